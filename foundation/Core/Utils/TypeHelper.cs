@@ -25,7 +25,8 @@ public static class TypeHelper
 
     public static Type[] Behaviours => _behaviours ??= Get(EngineObjects, t => typeof(Component).IsAssignableFrom(t));
 
-    public static Type[] AssetObjects => _assetObjects ??= Get(EngineObjects, t => typeof(SettingsAsset).IsAssignableFrom(t));
+    /// <summary>Engine object kinds other than scene objects and components (assets, when the engine makes them objects).</summary>
+    public static Type[] AssetObjects => _assetObjects ??= Get(EngineObjects, t => !typeof(GameObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t));
 
     public static Type[] Get(Func<Type, bool> filter) => Get(AllTypes, filter);
 
