@@ -42,6 +42,10 @@ public static class CollectionsExtensions
     public static int GetRandomIndex<T>(this IList<T> list, Random? random = null, int startIndex = 0) =>
         RandomIndex(list.Count, random, startIndex);
 
+    /// <summary>A list is both kinds of list; this form settles which one is meant.</summary>
+    public static int GetRandomIndex<T>(this List<T> list, Random? random = null, int startIndex = 0) =>
+        RandomIndex(list.Count, random, startIndex);
+
     public static int GetRandomIndex<T>(this IReadOnlyList<T> list, Random? random = null, int startIndex = 0) =>
         RandomIndex(list.Count, random, startIndex);
 
