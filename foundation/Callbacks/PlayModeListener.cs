@@ -70,10 +70,12 @@ public static class PlayModeListener
 
     static void DrainInbox()
     {
-        if (!ThreadExt.IsMain)
+        if (!ThreadExt.IsMain || Inbox.IsEmpty)
             return;
         while (Inbox.TryDequeue(out var listener))
             PlayModeSubscribe(listener, false);
+        // Served in this frame: the drain's own registration would only take effect after this pass.
+        Enter();
     }
 
     static void TryEnterPlayMode(IPlayModeListener listener)
