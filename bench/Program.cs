@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action<string[]>> Cases = new()
     {
         ["frame"] = FrameBench.Run,
+        ["updateloop"] = UpdateLoopBench.Run,
     };
 
     public static int Main(string[] args)

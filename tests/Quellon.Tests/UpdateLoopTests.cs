@@ -167,3 +167,31 @@ public class UpdateLoopTests : HostTest
         }
     }
 }
+
+public class HostRestartTests() : HostTest(start: false)
+{
+    sealed class Member : IUpdatable
+    {
+        public int Calls;
+        public void OnUpdate() => Calls++;
+    }
+
+    [Fact]
+    public void A_new_host_starts_with_none_of_the_last_runs_state()
+    {
+        Host.Start();
+        var member = new Member();
+        member.SetUpdater(true);
+        var oldRoot = Quellon.Core.Utils.PersistentRoot.Transform;
+        Host.Step();
+        Assert.Equal(1, member.Calls);
+
+        using var next = new HeadlessHost();
+        next.Start();
+        Assert.False(member.GetUpdater());
+        Assert.NotSame(oldRoot, Quellon.Core.Utils.PersistentRoot.Transform);
+        Assert.Same(next.Scenes.PersistentScene, Quellon.Core.Utils.PersistentRoot.Transform!.GameObject.Scene);
+        next.Step();
+        Assert.Equal(1, member.Calls);
+    }
+}
