@@ -7,111 +7,84 @@ namespace Quellon.ObjectPool;
 /// </summary>
 public struct PooledObjectHandler : IDisposable
 {
-    readonly IObjectPool _pool;
-    object _obj;
-    readonly int _lease;
+    HandleState<object> _state;
 
-    public PooledObjectHandler(IObjectPool pool, object obj)
-    {
-        _pool = pool;
-        _obj = obj;
-        _lease = HandleLease.Begin(pool, obj);
-        IsValid = true;
-    }
+    public PooledObjectHandler(IObjectPool pool, object obj) => _state = new HandleState<object>(pool, obj);
 
-    public bool IsValid { get; private set; }
+    public readonly bool IsValid => _state.Valid;
 
-    public readonly object Object
-    {
-        get
-        {
-            HandleLease.Check(IsValid, _pool, _obj, _lease);
-            return _obj;
-        }
-    }
+    public readonly object Object => _state.Object;
 
-    public void Dispose()
-    {
-        HandleLease.Check(IsValid, _pool, _obj, _lease);
-        _pool.Release(ref _obj);
-        IsValid = false;
-    }
+    public void Dispose() => _state.GiveBack(invalidateFirst: false);
 }
 
 public struct PooledObjectHandler<T> : IDisposable
 {
-    readonly IObjectPool<T> _pool;
-    T _obj;
-    readonly int _lease;
+    HandleState<T> _state;
 
-    public PooledObjectHandler(IObjectPool<T> pool, T obj)
-    {
-        _pool = pool;
-        _obj = obj;
-        _lease = HandleLease.Begin(pool, obj);
-        IsValid = true;
-    }
+    public PooledObjectHandler(IObjectPool<T> pool, T obj) => _state = new HandleState<T>(pool, obj);
 
-    public bool IsValid { get; private set; }
+    public readonly bool IsValid => _state.Valid;
 
-    public readonly T Object
-    {
-        get
-        {
-            HandleLease.Check(IsValid, _pool, _obj, _lease);
-            return _obj;
-        }
-    }
+    public readonly T Object => _state.Object;
 
-    public void Dispose()
-    {
-        HandleLease.Check(IsValid, _pool, _obj, _lease);
-        _pool.Release(ref _obj);
-        IsValid = false;
-    }
+    public void Dispose() => _state.GiveBack(invalidateFirst: false);
 }
 
 public struct PoolObjectHandler<T> : IDisposable
 {
+    HandleState<T> _state;
+
+    public PoolObjectHandler(T obj, IObjectPool<T> objectPool) => _state = new HandleState<T>(objectPool, obj);
+
+    public readonly bool IsActive => _state.Valid;
+
+    public readonly T Object => _state.Object;
+
+    /// <summary>Marks the handle inactive first, then gives the object back.</summary>
+    public void Dispose() => _state.GiveBack(invalidateFirst: true);
+}
+
+/// <summary>What every handle holds: the pool, the object, the hand-over number and whether it still owns it.</summary>
+internal struct HandleState<T>
+{
+    readonly IObjectPool _pool;
     T _obj;
-    readonly IObjectPool<T> _objectPool;
     readonly int _lease;
 
-    public PoolObjectHandler(T obj, IObjectPool<T> objectPool)
+    public HandleState(IObjectPool pool, T obj)
     {
+        _pool = pool;
         _obj = obj;
-        _objectPool = objectPool;
-        _lease = HandleLease.Begin(objectPool, obj);
-        IsActive = true;
+        _lease = pool is ILeasedPool leased && obj != null ? leased.BeginLease(obj) : 0;
+        Valid = true;
     }
 
-    public bool IsActive { get; private set; }
+    public bool Valid { get; private set; }
 
     public readonly T Object
     {
         get
         {
-            HandleLease.Check(IsActive, _objectPool, _obj, _lease);
+            Check();
             return _obj;
         }
     }
 
-    public void Dispose()
+    /// <summary>Unless invalidated first, a release that throws (a double release) leaves the handle valid.</summary>
+    public void GiveBack(bool invalidateFirst)
     {
-        HandleLease.Check(IsActive, _objectPool, _obj, _lease);
-        IsActive = false;
-        _objectPool.Release(ref _obj);
+        Check();
+        if (invalidateFirst)
+            Valid = false;
+        _pool.Release((object)_obj!);
+        _obj = default!;
+        Valid = false;
     }
-}
 
-static class HandleLease
-{
-    public static int Begin(IObjectPool pool, object? obj) =>
-        pool is ILeasedPool leased && obj != null ? leased.BeginLease(obj) : 0;
-
-    public static void Check(bool valid, IObjectPool pool, object? obj, int lease)
+    readonly void Check()
     {
-        if (!valid || (pool is ILeasedPool leased && obj != null && !leased.IsLeaseCurrent(obj, lease)))
+        if (!Valid || (_pool is ILeasedPool leased && _obj != null && !leased.IsLeaseCurrent(_obj, _lease)))
             throw new ObjectDisposedException("Handler");
     }
 }
