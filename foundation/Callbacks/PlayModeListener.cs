@@ -10,8 +10,8 @@ namespace Quellon.Callbacks;
 
 /// <summary>
 /// Delivers each listener's one-time set-up call once per run: at once when allowed, else later on the main
-/// thread. Requests from other threads (and from anywhere before the main thread is known) wait in a
-/// thread-safe inbox that the main thread drains.
+/// thread. Deferred requests made off the main thread (or before it is known) wait in a thread-safe inbox
+/// that the main thread drains; the served set is locked because immediate calls may come from any thread.
 /// </summary>
 public static class PlayModeListener
 {
@@ -33,20 +33,22 @@ public static class PlayModeListener
     {
         if (ApplicationExt.IsQuitting)
             return;
-        if (!ThreadExt.IsMain)
+        var onMain = ThreadExt.IsMain;
+        if (canBeCalledImmediately && (!playModeListener.MainThreadOnly || onMain))
+        {
+            // A listener still queued from an earlier request is served now and must not be served again.
+            if (onMain)
+                GameStartListeners.Remove(playModeListener);
+            TryEnterPlayMode(playModeListener);
+            return;
+        }
+        if (!onMain)
         {
             Inbox.Enqueue(playModeListener);
             return;
         }
-        if (GameStartListenersDone.Contains(playModeListener))
+        if (IsServed(playModeListener))
             return;
-        if (canBeCalledImmediately)
-        {
-            // A listener still queued from an earlier request is served now and must not be served again.
-            GameStartListeners.Remove(playModeListener);
-            TryEnterPlayMode(playModeListener);
-            return;
-        }
         GameStartListeners.Add(playModeListener);
         _updatable.enabled = true;
     }
@@ -82,15 +84,17 @@ public static class PlayModeListener
     {
         // Marked served before the call, so that a listener subscribing itself again from its own call is not
         // called a second time; a call that throws leaves it free to subscribe again.
-        if (!GameStartListenersDone.Add(listener))
-            return;
+        lock (GameStartListenersDone)
+            if (!GameStartListenersDone.Add(listener))
+                return;
         try
         {
             listener.OnEnterPlayMode();
         }
         catch (Exception e)
         {
-            GameStartListenersDone.Remove(listener);
+            lock (GameStartListenersDone)
+                GameStartListenersDone.Remove(listener);
             QDebug.LogErrorFormat("Enter play mode: {0}", e);
         }
     }
@@ -120,9 +124,16 @@ public static class PlayModeListener
         _updatable.enabled = false;
     }
 
+    static bool IsServed(IPlayModeListener listener)
+    {
+        lock (GameStartListenersDone)
+            return GameStartListenersDone.Contains(listener);
+    }
+
     static void ApplicationOnQuitting()
     {
-        GameStartListenersDone.Clear();
+        lock (GameStartListenersDone)
+            GameStartListenersDone.Clear();
         GameStartListeners.Clear();
         Inbox.Clear();
     }

@@ -29,6 +29,25 @@ public class RelayTests : HostTest
         Assert.Equal(["disabled", "active False", "enabled", "active True", "disabled", "active False", "destroyed target"], journal);
     }
 
+    sealed class Box : Collider { }
+
+    [Fact]
+    public void Contact_relays_pass_the_other_collider_on()
+    {
+        var zone = new GameObject("zone");
+        var other = new GameObject("other").AddComponent<Box>();
+        var journal = new List<string>();
+        var triggers = zone.GetTriggerCallbacks();
+        triggers.OnEnter += (relay, o) => journal.Add($"enter {o.Name} {ReferenceEquals(relay, triggers)}");
+        triggers.OnExit += (_, o) => journal.Add("exit " + o.Name);
+        zone.GetTriggerStayCallback().OnStay += (_, o) => journal.Add("stay " + o.Name);
+
+        Component.SendTrigger(zone, other, ContactPhase.Enter);
+        Component.SendTrigger(zone, other, ContactPhase.Stay);
+        Component.SendTrigger(zone, other, ContactPhase.Exit);
+        Assert.Equal(["enter other True", "stay other", "exit other"], journal);
+    }
+
     [Fact]
     public void Stay_relay_removes_itself_when_nobody_listens()
     {
@@ -138,7 +157,7 @@ public class PlayModeListenerTests() : HostTest(start: false)
     public void Requests_from_other_threads_are_served_on_the_main_thread()
     {
         Host.Start();
-        var listener = new Listener(_journal, "far", mainThreadOnly: false);
+        var listener = new Listener(_journal, "far");
         int? servedOn = null;
         listener.During = () => servedOn = Environment.CurrentManagedThreadId;
         OnOtherThread(() =>
@@ -150,6 +169,14 @@ public class PlayModeListenerTests() : HostTest(start: false)
         Host.Step();
         Assert.Equal(["far"], _journal);
         Assert.Equal(Environment.CurrentManagedThreadId, servedOn);
+
+        var anywhere = new Listener(_journal, "anywhere", mainThreadOnly: false);
+        OnOtherThread(() =>
+        {
+            PlayModeListener.PlayModeSubscribe(anywhere, true);
+            return 0;
+        });
+        Assert.Equal(["far", "anywhere"], _journal);
     }
 
     [Fact]

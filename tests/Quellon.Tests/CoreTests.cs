@@ -102,6 +102,8 @@ public class MainThreadTests() : HostTest(start: false)
     [Fact]
     public void Main_thread_is_recorded_after_the_first_scene_has_loaded()
     {
+        // Before start-up there is no root: children are made at the top level.
+        Assert.Null(PersistentRoot.Get("early").Transform.Parent);
         Host.Scenes.Register("first", _ => new GameObject("p").AddComponent<ThreadProbe>());
         Host.Start();
         Assert.False(ThreadProbe.SeenOnCreate);
