@@ -1,0 +1,312 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The settings assets of a host, read from JSON files under <see cref="ContentRoot"/>. Each file holds
+/// one asset: an object whose "$type" names the class (its short name, or the full name when two
+/// classes share one) and whose other properties are its fields. The asset's name is the file name.
+/// Files under "Resources/" are also found by path without extension ("LevelSettings",
+/// "Global/SingletonAsset"). An asset is read the first time it is asked for and then shared.
+/// </summary>
+public sealed class AssetLibrary
+{
+    private const string ResourcesFolder = "Resources";
+
+    private sealed class Entry
+    {
+        public required string File;
+        public required string Name;
+        public string? ResourcePath;
+        public Type? Type;
+        public string? Error;
+        public ScriptableAsset? Asset;
+    }
+
+    private readonly Dictionary<Type, Func<string, object?>> _resolvers = new();
+    private readonly List<Assembly> _assemblies = new();
+    private readonly Dictionary<(string, Type), Type?> _types = new();
+    private readonly Dictionary<string, List<Entry>> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _byResource = new(StringComparer.Ordinal);
+    private readonly List<Entry> _entries = new();
+    private string _root;
+    private bool _indexed;
+
+    public AssetLibrary(string contentRoot)
+    {
+        _root = Path.GetFullPath(contentRoot);
+    }
+
+    /// <summary>The folder the asset files live in; changing it forgets everything loaded.</summary>
+    public string ContentRoot
+    {
+        get => _root;
+        set
+        {
+            var full = Path.GetFullPath(value);
+            if (full == _root) return;
+            UnloadAll();
+            _root = full;
+            _indexed = false;
+        }
+    }
+
+    /// <summary>Raised once an asset is filled and its own <see cref="ScriptableAsset.OnLoaded"/> ran.</summary>
+    public event Action<ScriptableAsset>? Loaded;
+
+    public event Action<ScriptableAsset>? Unloaded;
+
+    /// <summary>Lets asset files refer by name to things that are not assets (templates, materials, sprites).</summary>
+    public void AddResolver<T>(Func<string, T?> resolve) where T : class => _resolvers[typeof(T)] = resolve;
+
+    /// <summary>Where "$type" names are looked up besides the assemblies already loaded.</summary>
+    public void AddAssembly(Assembly assembly)
+    {
+        if (_assemblies.Contains(assembly)) return;
+        _assemblies.Add(assembly);
+        _types.Clear();
+    }
+
+    /// <summary>Adds an asset made in code, found by its type and name like a loaded one.</summary>
+    public void Add(ScriptableAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        EnsureIndexed();
+        var entry = new Entry { File = "(made in code)", Name = asset.Name, Type = asset.GetType(), Asset = asset };
+        AddEntry(entry);
+        Notify(asset);
+    }
+
+    public T Get<T>(string name) where T : ScriptableAsset => (T)Get(typeof(T), name);
+
+    public ScriptableAsset Get(Type type, string name)
+    {
+        var entry = FindEntry(type, name)
+                    ?? throw new AssetException($"No {type.Name} named \"{name}\" under \"{_root}\".");
+        return Load(entry);
+    }
+
+    public T? Find<T>(string name) where T : ScriptableAsset =>
+        FindEntry(typeof(T), name) is { } e ? (T)Load(e) : null;
+
+    /// <summary>Every asset of a type (derived types included), in file order.</summary>
+    public List<T> GetAll<T>() where T : ScriptableAsset
+    {
+        EnsureIndexed();
+        var list = new List<T>();
+        foreach (var e in _entries)
+            if (e.Type != null && typeof(T).IsAssignableFrom(e.Type)) list.Add((T)Load(e));
+        return list;
+    }
+
+    /// <summary>A resource by path below "Resources" (no extension); null when there is none of that type.</summary>
+    public object? LoadResource(string path, Type type)
+    {
+        EnsureIndexed();
+        if (!_byResource.TryGetValue(Normalize(path), out var entry)) return null;
+        if (entry.Type != null && !type.IsAssignableFrom(entry.Type)) return null;
+        return Load(entry);
+    }
+
+    public bool IsLoaded(ScriptableAsset asset) => _entries.Any(e => ReferenceEquals(e.Asset, asset));
+
+    /// <summary>Lets go of one asset; the next request reads its file again.</summary>
+    public void Unload(ScriptableAsset asset)
+    {
+        foreach (var e in _entries)
+            if (ReferenceEquals(e.Asset, asset))
+            {
+                e.Asset = null;
+                NotifyUnloaded(asset);
+            }
+    }
+
+    public void UnloadAll()
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Asset is not { } a) continue;
+            e.Asset = null;
+            NotifyUnloaded(a);
+        }
+        _indexed = false;
+        _byName.Clear();
+        _byResource.Clear();
+        _entries.Clear();
+    }
+
+    internal bool HasResolver(Type type) => _resolvers.ContainsKey(type);
+
+    internal object? ResolveReference(Type type, string name)
+    {
+        if (typeof(ScriptableAsset).IsAssignableFrom(type)) return Get(type, name);
+        if (_resolvers.TryGetValue(type, out var resolve))
+            return resolve(name) ?? throw new AssetException($"nothing of type {type.Name} is named \"{name}\"");
+        throw new AssetException($"references to {type.Name} cannot be written in asset files (no resolver for that type)");
+    }
+
+    /// <summary>A type named in a file: short or full name, derived from (or equal to) <paramref name="baseType"/>.</summary>
+    internal Type? FindType(string name, Type baseType)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (_types.TryGetValue((name, baseType), out var known)) return known;
+        var found = SearchType(name, baseType);
+        _types[(name, baseType)] = found;
+        return found;
+    }
+
+    private Type? SearchType(string name, Type baseType)
+    {
+        Type? found = null;
+        foreach (var asm in AssembliesFor(baseType))
+        {
+            Type[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || !baseType.IsAssignableFrom(t) || t.Name != name && t.FullName != name) continue;
+                if (t.FullName == name) return t;
+                if (found != null && found != t)
+                    throw new AssetException($"\"{name}\" names both {found.FullName} and {t.FullName}: write the full name");
+                found = t;
+            }
+        }
+        return found;
+    }
+
+    private IEnumerable<Assembly> AssembliesFor(Type baseType)
+    {
+        var seen = new HashSet<Assembly>();
+        foreach (var a in _assemblies.Prepend(baseType.Assembly).Concat(AppDomain.CurrentDomain.GetAssemblies()))
+        {
+            if (a.IsDynamic || !seen.Add(a)) continue;
+            // Only assemblies that can see the base type can derive from it.
+            if (a != baseType.Assembly && !a.GetReferencedAssemblies().Any(r => r.FullName == baseType.Assembly.FullName)) continue;
+            yield return a;
+        }
+    }
+
+    private Entry? FindEntry(Type type, string name)
+    {
+        EnsureIndexed();
+        if (!_byName.TryGetValue(name ?? "", out var list)) return null;
+        Entry? match = null;
+        foreach (var e in list)
+        {
+            // A file that could not be read claims its name for every type, so the request reports why.
+            if (e.Type != null && !type.IsAssignableFrom(e.Type) && e.Error == null) continue;
+            if (match != null)
+                throw new AssetException($"More than one {type.Name} is named \"{name}\": {match.File} and {e.File}.");
+            match = e;
+        }
+        return match;
+    }
+
+    private ScriptableAsset Load(Entry entry)
+    {
+        if (entry.Asset != null) return entry.Asset;
+        if (entry.Error != null) throw new AssetException(entry.Error, entry.File);
+        var type = entry.Type!;
+        ScriptableAsset asset;
+        try
+        {
+            asset = (ScriptableAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception e) when (e is MissingMethodException or TargetInvocationException)
+        {
+            throw new AssetException($"{entry.File}: {type.Name} needs a constructor without parameters that works ({e.InnerException?.Message ?? e.Message})", entry.File);
+        }
+        asset.Name = entry.Name;
+        asset.SourceFile = entry.File;
+        // Registered before its fields are read, so assets that refer to each other share one instance.
+        entry.Asset = asset;
+        try
+        {
+            using var doc = ParseFile(entry.File);
+            new AssetReader(this, entry.File).FillObject(asset, doc.RootElement, "");
+        }
+        catch (AssetException e)
+        {
+            entry.Asset = null;
+            entry.Error = e.Message;
+            throw;
+        }
+        Notify(asset);
+        return asset;
+    }
+
+    private void Notify(ScriptableAsset asset)
+    {
+        try { asset.OnLoaded(); }
+        catch (Exception e) { Debug.LogException(e); }
+        Loaded?.Invoke(asset);
+    }
+
+    private void NotifyUnloaded(ScriptableAsset asset)
+    {
+        try { asset.OnUnloaded(); }
+        catch (Exception e) { Debug.LogException(e); }
+        Unloaded?.Invoke(asset);
+    }
+
+    private static JsonDocument ParseFile(string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new AssetException($"{file}: not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}): {e.Message}", file, inner: e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetException($"{file}: cannot be read: {e.Message}", file, inner: e);
+        }
+    }
+
+    private void EnsureIndexed()
+    {
+        if (_indexed) return;
+        _indexed = true;
+        if (!Directory.Exists(_root)) return;
+        var files = Directory.GetFiles(_root, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var entry = new Entry { File = file, Name = Path.GetFileNameWithoutExtension(file) };
+            string rel = Path.GetRelativePath(_root, file).Replace('\\', '/');
+            if (rel.StartsWith(ResourcesFolder + "/", StringComparison.Ordinal))
+                entry.ResourcePath = Normalize(rel[(ResourcesFolder.Length + 1)..^".json".Length]);
+            try
+            {
+                using var doc = ParseFile(file);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                    throw new AssetException($"{file}: (top): expected an object", file);
+                if (!doc.RootElement.TryGetProperty(AssetReader.TypeProperty, out var t) || t.ValueKind != JsonValueKind.String)
+                    throw new AssetException($"{file}: {AssetReader.TypeProperty}: every asset file names its class in \"{AssetReader.TypeProperty}\"", file, AssetReader.TypeProperty);
+                string typeName = t.GetString()!;
+                entry.Type = FindType(typeName, typeof(ScriptableAsset))
+                             ?? throw new AssetException($"{file}: {AssetReader.TypeProperty}: no asset class is named \"{typeName}\"", file, AssetReader.TypeProperty);
+            }
+            catch (AssetException e)
+            {
+                entry.Error = e.Message;
+                Debug.LogError(e.Message);
+            }
+            AddEntry(entry);
+        }
+    }
+
+    private void AddEntry(Entry entry)
+    {
+        _entries.Add(entry);
+        if (!_byName.TryGetValue(entry.Name, out var list)) _byName[entry.Name] = list = new List<Entry>();
+        list.Add(entry);
+        if (entry.ResourcePath != null) _byResource[entry.ResourcePath] = entry;
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+}

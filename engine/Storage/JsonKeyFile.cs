@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// A JSON object of keyed values kept in one file. Read once on first use; written whole, atomically
+/// (temporary file, flush to disk, rename over the old one), so a crash mid-write leaves the previous
+/// file intact. A file that cannot be read is moved aside, reported once, and we start from defaults.
+/// </summary>
+internal sealed class JsonKeyFile
+{
+    internal static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    private readonly string _what;
+    private Dictionary<string, JsonNode?>? _values;
+    private bool _writeFailed;
+    private readonly HashSet<string> _reportedMismatch = new(StringComparer.Ordinal);
+
+    public JsonKeyFile(string path, string what)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("A storage file needs a path.", nameof(path));
+        FilePath = Path.GetFullPath(path);
+        _what = what;
+    }
+
+    public string FilePath { get; }
+
+    public bool FileExists => File.Exists(FilePath);
+
+    public Dictionary<string, JsonNode?> Values => _values ??= Read();
+
+    public bool Contains(string key) => Values.ContainsKey(RequireKey(key));
+
+    /// <summary>The stored value read as T; the default when missing, null or of another type
+    /// (reported once per key: a wrong type is a code fault, not the player's problem).</summary>
+    public T Get<T>(string key, T defaultValue)
+    {
+        if (!Values.TryGetValue(RequireKey(key), out var node) || node == null) return defaultValue;
+        try
+        {
+            return node.Deserialize<T>(Options) ?? defaultValue;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
+        {
+            if (_reportedMismatch.Add(key))
+                Debug.LogWarning($"Key \"{key}\" of the {_what} does not hold a {typeof(T).Name} ({node.ToJsonString()}); using the default.");
+            return defaultValue;
+        }
+    }
+
+    public void Set<T>(string key, T value)
+    {
+        Values[RequireKey(key)] = JsonSerializer.SerializeToNode(value, Options);
+        _reportedMismatch.Remove(key);
+    }
+
+    public bool Remove(string key) => Values.Remove(RequireKey(key));
+
+    public void Clear() => Values.Clear();
+
+    internal static string RequireKey(string key) =>
+        string.IsNullOrEmpty(key) ? throw new ArgumentException("A storage key must not be empty.", nameof(key)) : key;
+
+    /// <summary>Writes every value. A failure is reported once per run of failures; the values stay in memory.</summary>
+    public void Write()
+    {
+        var root = new JsonObject();
+        foreach (var (k, v) in Values) root[k] = v?.DeepClone();
+        string text = root.ToJsonString(Options);
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Encoding.UTF8.GetBytes(text);
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+            _writeFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailed)
+                Debug.LogError($"Could not write the {_what} \"{FilePath}\": {e.Message}. Values are kept for this run only.");
+            _writeFailed = true;
+            TryDelete(tmp);
+        }
+    }
+
+    private Dictionary<string, JsonNode?> Read()
+    {
+        var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        // A temporary file left by a crash mid-write is never newer data we trust.
+        TryDelete(FilePath + ".tmp");
+        if (!File.Exists(FilePath)) return values;
+        string reason;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(FilePath, Encoding.UTF8),
+                documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
+            if (root is JsonObject obj)
+            {
+                foreach (var (k, v) in obj) values[k] = v?.DeepClone();
+                return values;
+            }
+            reason = "the file does not hold a JSON object";
+        }
+        catch (JsonException e) { reason = e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException) { reason = e.Message; }
+
+        string moved = MoveAside();
+        Debug.LogError($"The {_what} \"{FilePath}\" is damaged ({reason}). It was moved to \"{moved}\"; starting from defaults.");
+        return values;
+    }
+
+    private string MoveAside()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = FilePath + ".damaged-" + stamp;
+        for (int i = 1; File.Exists(target); i++) target = FilePath + ".damaged-" + stamp + "-" + i;
+        try
+        {
+            File.Move(FilePath, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "nowhere (" + e.Message + ")";
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,39 @@
+namespace Engine;
+
+/// <summary>
+/// The key-value save file: typed values by text key (bool, int, float, string, <see cref="Vector2Int"/>,
+/// small records, maps of enums to ints, ...). Every <see cref="Save{T}"/> writes the file at once.
+/// A missing file or key, or a value stored as another type, reads as the caller's default.
+/// </summary>
+public sealed class SaveStore
+{
+    private readonly JsonKeyFile _file;
+
+    public SaveStore(string filePath) { _file = new JsonKeyFile(filePath, "save file"); }
+
+    public string FilePath => _file.FilePath;
+
+    /// <summary>True once the save file has been written (or was found on disk).</summary>
+    public bool FileExists() => _file.FileExists;
+
+    public bool KeyExists(string key) => _file.Contains(key);
+
+    public T Load<T>(string key, T defaultValue) => _file.Get(key, defaultValue);
+
+    public void Save<T>(string key, T value)
+    {
+        _file.Set(key, value);
+        _file.Write();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_file.Remove(key)) _file.Write();
+    }
+
+    public void DeleteAll()
+    {
+        _file.Clear();
+        _file.Write();
+    }
+}
