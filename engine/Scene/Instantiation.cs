@@ -101,6 +101,19 @@ public static class Instantiation
         return dst;
     }
 
+    /// <summary>
+    /// A copy of a plain object such as a settings asset: a new instance from its constructor whose
+    /// fields are copied by the rules above (records deep, assets and engine objects shared).
+    /// </summary>
+    public static T CopyObject<T>(T source) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var copy = (T)Activator.CreateInstance(source.GetType(), nonPublic: true)!;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance) { [source] = copy };
+        CopyFields(source, copy, map);
+        return copy;
+    }
+
     private static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
         foreach (var f in PlanFor(src.GetType()))
