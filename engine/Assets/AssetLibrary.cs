@@ -8,9 +8,11 @@ namespace Engine;
 /// one asset: an object whose "$type" names the class (its short name, or the full name when two
 /// classes share one) and whose other properties are its fields. The asset's name is the file name.
 /// Files under "Resources/" are also found by path without extension ("LevelSettings",
-/// "Global/SingletonAsset"). An asset is read the first time it is asked for and then shared.
+/// "Global/SingletonAsset") through <see cref="Resources.Load{T}(string)"/>. An asset is read the first
+/// time it is asked for and then shared. Reach the host's library with
+/// <c>host.GetSystem&lt;AssetLibrary&gt;()</c> or the <see cref="GameAssets"/> facade.
 /// </summary>
-public sealed class AssetLibrary
+public sealed class AssetLibrary : EngineSystem
 {
     private const string ResourcesFolder = "Resources";
 
@@ -33,10 +35,17 @@ public sealed class AssetLibrary
     private string _root;
     private bool _indexed;
 
+    /// <summary>The content folder next to the program; tests point <see cref="ContentRoot"/> at fixtures.</summary>
+    public AssetLibrary() : this(Path.Combine(AppContext.BaseDirectory, "content")) { }
+
     public AssetLibrary(string contentRoot)
     {
         _root = Path.GetFullPath(contentRoot);
     }
+
+    protected internal override void OnAttached() => Host.Resources.AddProvider(LoadResource);
+
+    protected internal override void OnShutdown() => UnloadAll();
 
     /// <summary>The folder the asset files live in; changing it forgets everything loaded.</summary>
     public string ContentRoot
@@ -309,4 +318,14 @@ public sealed class AssetLibrary
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+}
+
+/// <summary>The current host's settings assets.</summary>
+public static class GameAssets
+{
+    public static AssetLibrary Library => (GameHost.Current ?? throw new InvalidOperationException("No game host is running.")).GetSystem<AssetLibrary>();
+
+    public static T Get<T>(string name) where T : ScriptableAsset => Library.Get<T>(name);
+    public static T? Find<T>(string name) where T : ScriptableAsset => Library.Find<T>(name);
+    public static List<T> GetAll<T>() where T : ScriptableAsset => Library.GetAll<T>();
 }

@@ -35,7 +35,7 @@ public abstract class ScriptableAsset : EngineObject
     public static T CreateRuntimeCopy<T>(T asset) where T : ScriptableAsset
     {
         ArgumentNullException.ThrowIfNull(asset);
-        var copy = (T)Instantiation.CopyPlain(asset);
+        var copy = Instantiation.CopyObject(asset);
         copy.IsRuntimeCopy = true;
         copy.SourceFile = null;
         return copy;
