@@ -17,7 +17,7 @@ public static class Program
                 case "--data-dir" when i + 1 < args.Length && args[i + 1].Length > 0:
                     options.DataDir = Path.GetFullPath(args[i + 1]); i++; break;
                 case "--help":
-                    Console.WriteLine("Renovate\n  --frames N        run N frames headless and exit\n  --data-dir DIR    keep saves and preferences in DIR\n  --help       this text");
+                    Console.WriteLine("Renovate\n  --frames N        run N frames headless and exit\n  --data-dir DIR    keep saves and preferences in DIR\n  --help            this text");
                     return 0;
                 default:
                     Console.Error.WriteLine($"Unknown or incomplete option: {args[i]} (try --help)");
