@@ -90,3 +90,14 @@ public interface IFloatTweenTarget
     float GetTweenValue(int channel);
     void SetTweenValue(int channel, float value);
 }
+
+/// <summary>Channel numbers of the usual float targets, so the interface and audio agree with their callers.
+/// A material's channels are its shader property ids.</summary>
+public static class TweenChannel
+{
+    public const int AnchoredX = 0;
+    public const int AnchoredY = 1;
+    public const int Alpha = 2;
+    public const int FillAmount = 3;
+    public const int Volume = 4;
+}
