@@ -29,6 +29,8 @@ public sealed class AssetLibrary : EngineSystem
     private readonly Dictionary<Type, Func<string, object?>> _resolvers = new();
     private readonly List<Assembly> _assemblies = new();
     private readonly Dictionary<(string, Type), Type?> _types = new();
+    private List<Type>? _candidates;
+    private int _candidateAssemblies;
     private readonly Dictionary<string, List<Entry>> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry> _byResource = new(StringComparer.Ordinal);
     private readonly List<Entry> _entries = new();
@@ -75,6 +77,7 @@ public sealed class AssetLibrary : EngineSystem
         if (_assemblies.Contains(assembly)) return;
         _assemblies.Add(assembly);
         _types.Clear();
+        _candidates = null;
     }
 
     /// <summary>Adds an asset made in code, found by its type and name like a loaded one.</summary>
@@ -161,6 +164,12 @@ public sealed class AssetLibrary : EngineSystem
         if (string.IsNullOrEmpty(name)) return null;
         if (_types.TryGetValue((name, baseType), out var known)) return known;
         var found = SearchType(name, baseType);
+        if (found == null && _candidateAssemblies != AppDomain.CurrentDomain.GetAssemblies().Length)
+        {
+            // An assembly loaded since the types were read may hold it.
+            _candidates = null;
+            found = SearchType(name, baseType);
+        }
         _types[(name, baseType)] = found;
         return found;
     }
@@ -168,33 +177,39 @@ public sealed class AssetLibrary : EngineSystem
     private Type? SearchType(string name, Type baseType)
     {
         Type? found = null;
-        foreach (var asm in AssembliesFor(baseType))
+        foreach (var t in CandidateTypes())
         {
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var t in types)
-            {
-                if (t.IsAbstract || !baseType.IsAssignableFrom(t) || t.Name != name && t.FullName != name) continue;
-                if (t.FullName == name) return t;
-                if (found != null && found != t)
-                    throw new AssetException($"\"{name}\" names both {found.FullName} and {t.FullName}: write the full name");
-                found = t;
-            }
+            if (t.IsAbstract || !baseType.IsAssignableFrom(t) || t.Name != name && t.FullName != name) continue;
+            if (t.FullName == name) return t;
+            if (found != null && found != t)
+                throw new AssetException($"\"{name}\" names both {found.FullName} and {t.FullName}: write the full name");
+            found = t;
         }
         return found;
     }
 
-    private IEnumerable<Assembly> AssembliesFor(Type baseType)
+    /// <summary>Types of the game's assemblies (the framework's are skipped), read once.</summary>
+    private List<Type> CandidateTypes()
     {
+        if (_candidates != null) return _candidates;
+        _candidateAssemblies = AppDomain.CurrentDomain.GetAssemblies().Length;
+        var list = new List<Type>();
         var seen = new HashSet<Assembly>();
-        foreach (var a in _assemblies.Prepend(baseType.Assembly).Concat(AppDomain.CurrentDomain.GetAssemblies()))
+        foreach (var a in _assemblies.Append(typeof(AssetLibrary).Assembly).Concat(AppDomain.CurrentDomain.GetAssemblies()))
         {
-            if (a.IsDynamic || !seen.Add(a)) continue;
-            // Only assemblies that can see the base type can derive from it.
-            if (a != baseType.Assembly && !a.GetReferencedAssemblies().Any(r => r.FullName == baseType.Assembly.FullName)) continue;
-            yield return a;
+            if (a.IsDynamic || !seen.Add(a) || IsFramework(a)) continue;
+            try { list.AddRange(a.GetTypes()); }
+            catch (ReflectionTypeLoadException e) { list.AddRange(e.Types.Where(t => t != null)!); }
         }
+        return _candidates = list;
+    }
+
+    private static bool IsFramework(Assembly a)
+    {
+        string n = a.GetName().Name ?? "";
+        return n.StartsWith("System", StringComparison.Ordinal) || n.StartsWith("Microsoft", StringComparison.Ordinal)
+               || n is "mscorlib" or "netstandard" || n.StartsWith("xunit", StringComparison.Ordinal) || n.StartsWith("Raylib", StringComparison.Ordinal)
+               || n.StartsWith("Jitter", StringComparison.Ordinal) || n.StartsWith("BenchmarkDotNet", StringComparison.Ordinal);
     }
 
     private Entry? FindEntry(Type type, string name)

@@ -35,7 +35,11 @@ public sealed class InjectionSystem : EngineSystem
 
     protected internal override void OnAttached() => Host.Scenes.BeforeSceneAwake += OnBeforeSceneAwake;
 
-    protected internal override void OnSceneUnloaded(Scene scene) => _containers.Remove(scene);
+    protected internal override void OnSceneUnloaded(Scene scene)
+    {
+        _containers.Remove(scene);
+        _installed.RemoveWhere(static i => i.IsDestroyed);
+    }
 
     protected internal override void OnShutdown() => Host.Scenes.BeforeSceneAwake -= OnBeforeSceneAwake;
 
@@ -49,8 +53,8 @@ public sealed class InjectionSystem : EngineSystem
         Install(persistentScene, Persistent);
         Install(scene, sceneContainer);
 
-        Queue(persistentScene, Persistent);
-        Queue(scene, sceneContainer);
+        Queue(persistentScene, Persistent, onlyNew: true);
+        Queue(scene, sceneContainer, onlyNew: false);
         try
         {
             MakeNonLazy(Persistent);
@@ -100,10 +104,15 @@ public sealed class InjectionSystem : EngineSystem
         }
     }
 
-    private void Queue(Scene scene, Container container)
+    /// <summary>Queues what has not been injected; of the kept objects only those not yet created
+    /// (moved there while this scene was built): a running object is never injected late.</summary>
+    private void Queue(Scene scene, Container container, bool onlyNew)
     {
         foreach (var c in Components<Component>(scene))
-            if (!_injected.TryGetValue(c, out _) && _pending.TryAdd(c, container)) _order.Add((c, container));
+        {
+            if (onlyNew && c.Awoken || _injected.TryGetValue(c, out _)) continue;
+            if (_pending.TryAdd(c, container)) _order.Add((c, container));
+        }
     }
 
     private static List<T> Components<T>(Scene scene) where T : class

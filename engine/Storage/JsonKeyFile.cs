@@ -18,6 +18,7 @@ internal sealed class JsonKeyFile
         IncludeFields = true,
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new FloatConverter() },
     };
 
     private readonly string _what;
@@ -73,17 +74,23 @@ internal sealed class JsonKeyFile
     /// <summary>Writes every value. A failure is reported once per run of failures; the values stay in memory.</summary>
     public void Write()
     {
-        var root = new JsonObject();
-        foreach (var (k, v) in Values) root[k] = v?.DeepClone();
-        string text = root.ToJsonString(Options);
         string tmp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = Encoding.UTF8.GetBytes(text);
-                fs.Write(bytes, 0, bytes.Length);
+                using (var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (k, v) in Values)
+                    {
+                        writer.WritePropertyName(k);
+                        if (v == null) writer.WriteNullValue();
+                        else v.WriteTo(writer, Options);
+                    }
+                    writer.WriteEndObject();
+                }
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
@@ -144,5 +151,34 @@ internal sealed class JsonKeyFile
     {
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>
+/// Floats keep a decimal point ("25.0"), so a float is never read back as an int; the shortest text
+/// that reads back to the same float is written, in the invariant culture.
+/// </summary>
+internal sealed class FloatConverter : JsonConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Number) return reader.GetSingle();
+        if (reader.TokenType == JsonTokenType.String)
+            switch (reader.GetString())
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        throw new JsonException("Not a float.");
+    }
+
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
+    {
+        if (float.IsNaN(value)) { writer.WriteStringValue("NaN"); return; }
+        if (float.IsInfinity(value)) { writer.WriteStringValue(value > 0 ? "Infinity" : "-Infinity"); return; }
+        string text = value.ToString(CultureInfo.InvariantCulture);
+        if (text.IndexOfAny(['.', 'E', 'e']) < 0) text += ".0";
+        writer.WriteRawValue(text, skipInputValidation: true);
     }
 }

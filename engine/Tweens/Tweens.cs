@@ -55,8 +55,13 @@ public static class TweenExtensions
     /// <summary>A float channel of a target: the way audio, materials and the interface offer their values.</summary>
     public static Tween TweenValue(this IFloatTweenTarget target, int channel, float to, float duration) => Tweens.To(target, channel, to, duration);
 
-    /// <summary>Kills the tweens of this object (as target or id).</summary>
-    public static int KillTweens(this EngineObject target, bool complete = false) => Tweens.Kill(target, complete);
+    /// <summary>Kills the tweens of this object (as target or id); for an object, its transform's too.</summary>
+    public static int KillTweens(this EngineObject target, bool complete = false)
+    {
+        int n = Tweens.Kill(target, complete);
+        if (target is GameObject go) n += Tweens.Kill(go.Transform, complete);
+        return n;
+    }
 
     private static Tween Axis(Transform t, TweenKind kind, int axis, float to, float duration) =>
         Sys(t).MakeVector(kind, t, new Vector3(to, 0f, 0f), duration, axis);

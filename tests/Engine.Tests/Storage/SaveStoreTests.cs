@@ -89,12 +89,15 @@ public class SaveStoreTests : IDisposable
         store.Save("s", "text");
         store.Save("b", true);
         store.Save("v", new Vector2Int(1, 2));
+        store.Save("Coin", 25f);
 
         Assert.True(store.Load("i", true));          // int as bool
         Assert.Equal(-9, store.Load("f", -9));       // 2.5 as int
         Assert.Equal(-9, store.Load("s", -9));       // text as int
         Assert.Equal("d", store.Load("b", "d"));     // bool as text
         Assert.Equal(-9, store.Load("v", -9));       // pair as int
+        Assert.Equal(-9, store.Load("Coin", -9));    // a whole float is still a float
+        Assert.Equal(25f, store.Load("Coin", 0f));
         Assert.Equal(5f, store.Load("i", 0f));       // a whole number is a fine float
         Assert.Equal(2.5f, store.Load("f", 0f));     // and the stored value is untouched
     }
