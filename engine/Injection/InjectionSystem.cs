@@ -35,6 +35,10 @@ public sealed class InjectionSystem : EngineSystem
 
     protected internal override void OnAttached() => Host.Scenes.BeforeSceneAwake += OnBeforeSceneAwake;
 
+    /// <summary>Listens from the start, also when the first scene has no installer of its own.</summary>
+    [StartupHook(StartupPhase.SubsystemRegistration)]
+    private static void AttachAtStartup() => GameHost.Current?.GetSystem<InjectionSystem>();
+
     protected internal override void OnSceneUnloaded(Scene scene)
     {
         _containers.Remove(scene);
@@ -77,9 +81,11 @@ public sealed class InjectionSystem : EngineSystem
             if (_project.IsAlive() && !ReferenceEquals(_project, pc))
             {
                 // The first context serves the whole run; a scene loaded again brings its own copy.
-                EngineObject.DestroyImmediate(pc.Transform.Root.GameObject);
+                EngineObject.DestroyImmediate(pc.GameObject);
                 continue;
             }
+            if (pc.Transform.Parent != null)
+                Debug.LogWarning($"The persistent context \"{pc.GameObject.Name}\" is not a root object: its whole root \"{pc.Transform.Root.GameObject.Name}\" is kept across scene loads.", pc);
             _project = pc;
             EngineObject.DontDestroyOnLoad(pc.GameObject);
         }

@@ -47,7 +47,7 @@ public sealed class TweenSystem : EngineSystem
                 s.Kill(false);
                 continue;
             }
-            if (s.Paused) continue;
+            if (s.Paused || s.Completed) continue;   // a finished tween kept alive (no auto-kill) holds still
             s.Position += s.RealTime ? realDelta : gameDelta;
             try
             {

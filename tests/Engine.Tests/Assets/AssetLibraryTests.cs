@@ -79,6 +79,19 @@ public sealed class FixtureLevelNames : ScriptableAsset
     public string[] levelsName = Array.Empty<string>();
 }
 
+/// <summary>Stands for things built in code (templates, sprites, materials) that files name.</summary>
+public sealed class FixtureSprite
+{
+    public FixtureSprite(string name) { Name = name; }
+    public string Name { get; }
+}
+
+public sealed class FixtureIconSet : ScriptableAsset
+{
+    public FixtureSprite? SpriteIcon;
+    public List<FixtureSprite> frames = new();
+}
+
 public class AssetLibraryTests : IDisposable
 {
     private readonly TempFolder _dir = new();
@@ -247,6 +260,22 @@ public class AssetLibraryTests : IDisposable
         Assert.Contains(problem, e.Message);
         // The other assets are not harmed by one bad file.
         Assert.Equal(4.5f, lib.Get<FixturePlayer>("Player").SpeedAvatar);
+    }
+
+    [Fact]
+    public void Things_made_in_code_are_named_through_a_resolver()
+    {
+        Write("Icons.json", """{ "$type": "FixtureIconSet", "SpriteIcon": "hammer", "frames": ["a", "b"] }""");
+        Write("Bad.json", """{ "$type": "FixtureIconSet", "SpriteIcon": "drill" }""");
+        var lib = Library();
+        var sprites = new[] { "hammer", "a", "b" }.ToDictionary(n => n, n => new FixtureSprite(n));
+        lib.AddResolver<FixtureSprite>(n => sprites.GetValueOrDefault(n));
+
+        var icons = lib.Get<FixtureIconSet>("Icons");
+        Assert.Same(sprites["hammer"], icons.SpriteIcon);
+        Assert.Equal(new[] { "a", "b" }, icons.frames.Select(f => f.Name));
+        var e = Assert.Throws<AssetException>(() => lib.Get<FixtureIconSet>("Bad"));
+        Assert.Contains("Bad.json: SpriteIcon: nothing of type FixtureSprite is named \"drill\"", e.Message);
     }
 
     [Fact]
