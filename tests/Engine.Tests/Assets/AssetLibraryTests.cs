@@ -86,6 +86,20 @@ public sealed class FixtureSprite
     public string Name { get; }
 }
 
+[Serializable]
+public abstract class FixtureReward { public int amount; }
+
+[Serializable]
+public sealed class CoinReward : FixtureReward { public bool doubled; }
+
+[Serializable]
+public sealed class ToolReward : FixtureReward { public FixtureInstrument? tool; }
+
+public sealed class FixtureOffers : ScriptableAsset
+{
+    public List<FixtureReward> rewards = new();
+}
+
 public sealed class FixtureIconSet : ScriptableAsset
 {
     public FixtureSprite? SpriteIcon;
@@ -276,6 +290,25 @@ public class AssetLibraryTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, icons.frames.Select(f => f.Name));
         var e = Assert.Throws<AssetException>(() => lib.Get<FixtureIconSet>("Bad"));
         Assert.Contains("Bad.json: SpriteIcon: nothing of type FixtureSprite is named \"drill\"", e.Message);
+    }
+
+    [Fact]
+    public void Records_of_several_kinds_in_one_field_name_their_class()
+    {
+        WriteHouse();
+        Write("Offers.json", """{ "$type": "FixtureOffers", "rewards": [ { "$type": "CoinReward", "amount": 5, "doubled": true }, { "$type": "ToolReward", "tool": "Hammer" } ] }""");
+        Write("BadOffers.json", """{ "$type": "FixtureOffers", "rewards": [ { "amount": 5 } ] }""");
+        var lib = Library();
+
+        var offers = lib.Get<FixtureOffers>("Offers");
+        var coin = Assert.IsType<CoinReward>(offers.rewards[0]);
+        Assert.Equal((5, true), (coin.amount, coin.doubled));
+        Assert.Same(lib.Get<FixtureInstrument>("Hammer"), Assert.IsType<ToolReward>(offers.rewards[1]).tool);
+        var copy = ScriptableAsset.CreateRuntimeCopy(offers);
+        Assert.IsType<CoinReward>(copy.rewards[0]);
+        Assert.NotSame(offers.rewards[0], copy.rewards[0]);
+        Assert.Same(offers.rewards[1] is ToolReward t ? t.tool : null, ((ToolReward)copy.rewards[1]).tool);
+        Assert.Contains("rewards[0]: FixtureReward is abstract", Assert.Throws<AssetException>(() => lib.Get<FixtureOffers>("BadOffers")).Message);
     }
 
     [Fact]
