@@ -148,6 +148,8 @@ internal sealed class TweenState
                 targetLoop = (int)Math.Min(int.MaxValue - 1, Math.Floor(q / Duration));
                 local = q - targetLoop * (double)Duration;
             }
+            // A plain tween with no per-loop callback can skip straight to its loop.
+            if (Kind != TweenKind.Sequence && OnStepComplete == null && CurrentLoop < targetLoop) CurrentLoop = targetLoop;
             while (CurrentLoop < targetLoop)
             {
                 MoveInLoop(Duration, false);
