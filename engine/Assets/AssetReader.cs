@@ -71,8 +71,8 @@ internal sealed class AssetReader
         if (type.IsGenericType && IsDictionary(type, out var keyType, out var valueType)) return ReadMap(json, type, keyType, valueType, path);
         if (type.IsGenericType && IsCollection(type, out var itemType)) return ReadCollection(json, type, itemType, path);
         if (type.IsValueType) return ReadStruct(json, type, path);
-        if (type.IsClass && !type.IsAbstract || type.IsAbstract || type.IsInterface) return ReadRecord(json, type, path);
-        throw Error(path, $"fields of type {type.Name} cannot be read from JSON");
+        if (typeof(Delegate).IsAssignableFrom(type) || type == typeof(object)) throw Error(path, $"fields of type {type.Name} cannot be read from JSON");
+        return ReadRecord(json, type, path);
     }
 
     private object ReadNumber(JsonElement json, Type type, string path)
@@ -103,7 +103,12 @@ internal sealed class AssetReader
             if (Enum.TryParse(type, text, ignoreCase: false, out var e) && !int.TryParse(text, out _)) return e!;
             throw Error(path, $"\"{text}\" is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
         }
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var n)) return Enum.ToObject(type, n);
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var n))
+        {
+            var value = Enum.ToObject(type, n);
+            if (Enum.IsDefined(type, value) || type.IsDefined(typeof(FlagsAttribute), false)) return value;
+            throw Error(path, $"{n} is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
+        }
         throw Expected(path, "a " + type.Name + " name", json);
     }
 

@@ -254,6 +254,7 @@ public class AssetLibraryTests : IDisposable
     [InlineData("""{ "$type": "FixturePlayer", "SpeedAvatar": "fast" }""", "SpeedAvatar", "expected a number")]
     [InlineData("""{ "$type": "FixturePlayer", "SpeedAvtar": 2 }""", "SpeedAvtar", "no field named")]
     [InlineData("""{ "$type": "FixtureStage", "id": "demolishRoof" }""", "id", "is not a StageKind")]
+    [InlineData("""{ "$type": "FixtureStage", "id": 12 }""", "id", "12 is not a StageKind")]
     [InlineData("""{ "$type": "FixtureStage", "InstrumentItem": "Chainsaw" }""", "InstrumentItem", "No FixtureInstrument named \"Chainsaw\"")]
     [InlineData("""{ "$type": "FixtureLevel", "statesSettings": ["Floor1", 3] }""", "statesSettings[1]", "expected the name of a FixtureStage")]
     [InlineData("""{ "$type": "FixtureInstrument", "localScaleModificator": [1, 2] }""", "localScaleModificator", "needs 3 numbers")]
