@@ -263,14 +263,14 @@ public sealed class AssetLibrary : EngineSystem
 
     private void Notify(ScriptableAsset asset)
     {
-        try { asset.OnLoaded(); }
+        try { asset.CallOnLoaded(); }
         catch (Exception e) { Debug.LogException(e); }
         Loaded?.Invoke(asset);
     }
 
     private void NotifyUnloaded(ScriptableAsset asset)
     {
-        try { asset.OnUnloaded(); }
+        try { asset.CallOnUnloaded(); }
         catch (Exception e) { Debug.LogException(e); }
         Unloaded?.Invoke(asset);
     }

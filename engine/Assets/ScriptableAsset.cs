@@ -23,10 +23,13 @@ public abstract class ScriptableAsset : EngineObject
     public bool IsRuntimeCopy { get; private set; }
 
     /// <summary>Called once its fields are filled (references to other assets resolved).</summary>
-    protected internal virtual void OnLoaded() { }
+    protected virtual void OnLoaded() { }
 
     /// <summary>Called when the library lets go of it (unload or host shutdown).</summary>
-    protected internal virtual void OnUnloaded() { }
+    protected virtual void OnUnloaded() { }
+
+    internal void CallOnLoaded() => OnLoaded();
+    internal void CallOnUnloaded() => OnUnloaded();
 
     /// <summary>
     /// A copy for the run: records stored inside (lists, maps, [Serializable] classes) are copied deep,

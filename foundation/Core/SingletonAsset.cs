@@ -20,14 +20,14 @@ public sealed class SingletonAssetAttribute : Attribute
 /// use. The asset loader reports loading and unloading through <see cref="OnAssetEnabled"/> and
 /// <see cref="OnAssetDisabled"/>.
 /// </summary>
-public abstract class SingletonAsset<T, TImpl> where T : class where TImpl : SingletonAsset<T, TImpl>, T
+public abstract class SingletonAsset<T, TImpl> : ScriptableAsset where T : class where TImpl : SingletonAsset<T, TImpl>, T
 {
     public static readonly string Path =
         typeof(TImpl).GetCustomAttribute<SingletonAssetAttribute>()?.resourcePath ?? SingletonAssetAttribute.DefaultPath;
-    public static readonly string Name = typeof(TImpl).Name;
+    public static readonly string AssetName = typeof(TImpl).Name;
     public static readonly string AssetFolderPath = "Assets/Resources/" + Path;
-    public static readonly string FullPath = AssetFolderPath + "/" + Name + ".asset";
-    public static readonly string FullResourcesPath = Path + "/" + Name;
+    public static readonly string FullPath = AssetFolderPath + "/" + AssetName + ".asset";
+    public static readonly string FullResourcesPath = Path + "/" + AssetName;
 
     static TImpl? _instance;
     static bool _loaded;
@@ -83,6 +83,9 @@ public abstract class SingletonAsset<T, TImpl> where T : class where TImpl : Sin
         SetInstance((TImpl)this);
         OnEnabled();
     }
+
+    protected override void OnLoaded() => OnAssetEnabled();
+    protected override void OnUnloaded() => OnAssetDisabled();
 
     /// <summary>The asset was unloaded.</summary>
     public virtual void OnAssetDisabled()

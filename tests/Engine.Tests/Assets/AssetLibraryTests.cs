@@ -67,7 +67,7 @@ public sealed class FixtureSettings : ScriptableAsset
     public void RaiseChanged() => Changed?.Invoke();
     public bool HasListeners => Changed != null;
 
-    protected internal override void OnLoaded()
+    protected override void OnLoaded()
     {
         LoadedCalls++;
         PlayerWasThereWhenLoaded = PlayerSettings != null;
