@@ -1,0 +1,47 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+/// <summary>
+/// One Jitter body: the body of a <see cref="Rigidbody"/> with every collider it carries, or the
+/// static body of a single collider that has no rigid body.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly RigidBody Jb;
+    public readonly Rigidbody? Owner;
+    public readonly Transform Source;
+    public readonly List<Collider> Colliders = new(1);
+    /// <summary>Centre of mass relative to the source's origin, in the source's rotated frame.</summary>
+    public Vector3 Com;
+    /// <summary>The source pose that the body last agreed with.</summary>
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation = Quaternion.Identity;
+    /// <summary>Velocity added for one step to follow a transform that a component moved.</summary>
+    public Vector3 Drive;
+    public Vector3 VelocityBeforeDrive;
+    public bool Driven;
+    public Vector3 KinematicTargetPosition;
+    public Quaternion KinematicTargetRotation = Quaternion.Identity;
+    public Vector3 PreStepVelocity;
+    public bool HasChildColliders;
+    public bool Removed;
+    public int Index;
+    /// <summary>Set between a wake or sleep request and the next step (Jitter applies them then).</summary>
+    public bool? PendingActivation;
+
+    public PhysicsBody(RigidBody jb, Rigidbody? owner, Transform source)
+    {
+        Jb = jb;
+        Owner = owner;
+        Source = source;
+    }
+
+    public bool IsStatic => Jb.MotionType == MotionType.Static;
+    public bool IsKinematic => Jb.MotionType == MotionType.Kinematic;
+    public bool IsDynamic => Jb.MotionType == MotionType.Dynamic;
+
+    /// <summary>Awake in Jitter's sense; static bodies never are.</summary>
+    public bool IsAwake => !Removed && Jb.MotionType != MotionType.Static && Jb.IsActive;
+}

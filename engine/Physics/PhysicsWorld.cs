@@ -1,0 +1,665 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// The host's physics world on Jitter2: keeps one Jitter body per rigid body (and per static
+/// collider), follows transforms that components move, steps single-threaded and reproducibly,
+/// writes dynamic poses back and sends trigger and collision notifications after each step.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem, IDisposable
+{
+    /// <summary>A transform moved further than this in one step jumps there instead of being driven.</summary>
+    public const float TeleportDistance = 1f;
+
+    readonly World world;
+    readonly List<PhysicsBody> bodies = new();
+    readonly uint[] ignoredLayers = new uint[32];
+    readonly Dictionary<long, ContactPair> pairs = new();
+    readonly List<ContactPair> triggerPairs = new();
+    readonly List<ContactPair> checkedPairs = new();
+    readonly List<ContactPair> pendingExits = new();
+    readonly Stack<ContactPair> pairPool = new();
+    readonly List<Island> sleptIslands = new();
+    readonly List<Collider> colliderScratch = new();
+    readonly List<RigidBodyShape> shapeScratch = new();
+    int stepIndex;
+    float lastDt = 0.02f;
+    bool disposed;
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+        };
+        world.BroadPhaseFilter = new PairFilter(this, world.BroadPhaseFilter);
+        world.IslandDeactivated += island => sleptIslands.Add(island);
+        InitQueries();
+    }
+
+    internal World Jitter => world;
+
+    /// <summary>Number of physics steps taken so far.</summary>
+    public int StepCount => stepIndex;
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Whether still bodies may fall asleep (on by default).</summary>
+    public bool SleepingEnabled
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
+    /// <summary>Whether queries count triggers when a query leaves it to the world.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bodies in the world (rigid bodies plus one per static collider).</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Bodies awake after the last step.</summary>
+    public int AwakeBodyCount => world.RigidBodies.ActiveCount;
+
+    /// <summary>Pairs of colliders now touching or overlapping.</summary>
+    public int ContactPairCount => pairs.Count;
+
+    internal static PhysicsWorld? Of(Component c)
+    {
+        GameObject go = c.GameObject;
+        if (go.IsTemplate) return null;
+        return go.Host?.GetSystem<PhysicsWorld>();
+    }
+
+    // ---- layer matrix ----
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        if (GetIgnoreLayerCollision(layer1, layer2) == ignore) return;
+        if (ignore)
+        {
+            ignoredLayers[layer1] |= 1u << layer2;
+            ignoredLayers[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            ignoredLayers[layer1] &= ~(1u << layer2);
+            ignoredLayers[layer2] &= ~(1u << layer1);
+        }
+        // Contacts already made between the two layers end now; new ones follow the matrix.
+        foreach (PhysicsBody body in bodies)
+        {
+            bool touched = false;
+            foreach (Collider c in body.Colliders)
+            {
+                int layer = c.GameObject.Layer;
+                if (layer != layer1 && layer != layer2) continue;
+                DropIgnoredPairs(c);
+                touched = true;
+            }
+            if (touched) ResetContacts(body);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1, nameof(layer1));
+        CheckLayer(layer2, nameof(layer2));
+        return (ignoredLayers[layer1] & (1u << layer2)) != 0;
+    }
+
+    internal bool LayersIgnore(int a, int b) => (uint)a < 32 && (uint)b < 32 && (ignoredLayers[a] & (1u << b)) != 0;
+
+    static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "A layer is a number from 0 to 31.");
+    }
+
+    // ---- registration ----
+
+    internal void AddCollider(Collider c)
+    {
+        ThrowIfDisposed();
+        if (c.Body is not null) return;
+        c.World = this;
+        PhysicsBody? body = FindBodyFor(c);
+        if (body is null)
+        {
+            body = CreateBody(null, c.Transform, MotionType.Static);
+            body.Colliders.Add(c);
+            c.Body = body;
+            Rebuild(body);
+        }
+        else
+        {
+            body.Colliders.Add(c);
+            c.Body = body;
+            Rebuild(body);
+            WakeBody(body);
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        PhysicsBody? body = c.Body;
+        if (body is null) return;
+        EndPairs(c);
+        body.Colliders.Remove(c);
+        c.Body = null;
+        if (c.Shape is { } shape && !body.Removed && shape.RigidBody is not null)
+            body.Jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = null;
+        if (body.Owner is null)
+        {
+            DestroyBody(body);
+        }
+        else
+        {
+            Rebuild(body);
+            WakeBody(body);
+        }
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        ThrowIfDisposed();
+        if (rb.Body is not null) return;
+        PhysicsBody body = CreateBody(rb, rb.Transform, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        rb.Body = body;
+        rb.ApplySettings();
+        // Adopt the colliders below whose nearest rigid body is this one.
+        colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(false, colliderScratch);
+        foreach (Collider c in colliderScratch)
+        {
+            if (c.Body is null || c.Body == body || NearestRigidbody(c) != rb) continue;
+            PhysicsBody old = c.Body;
+            old.Colliders.Remove(c);
+            if (c.Shape is { } shape && shape.RigidBody is not null) old.Jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+            if (old.Owner is null) DestroyBody(old);
+            else Rebuild(old);
+            body.Colliders.Add(c);
+            c.Body = body;
+        }
+        colliderScratch.Clear();
+        Rebuild(body);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        PhysicsBody? body = rb.Body;
+        if (body is null) return;
+        rb.Body = null;
+        colliderScratch.Clear();
+        colliderScratch.AddRange(body.Colliders);
+        foreach (Collider c in colliderScratch)
+        {
+            bool stays = c.IsActiveAndEnabled && !c.IsDestroyed;
+            if (!stays)
+            {
+                RemoveCollider(c);
+                continue;
+            }
+            body.Colliders.Remove(c);
+            if (c.Shape is { } shape && shape.RigidBody is not null) body.Jb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+            c.Body = null;
+        }
+        DestroyBody(body);
+        // Colliders left behind move to the next rigid body up, or stand alone as static ones.
+        foreach (Collider c in colliderScratch)
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.Body is null) AddCollider(c);
+        colliderScratch.Clear();
+    }
+
+    internal void OnShapeChanged(Collider c)
+    {
+        if (c.Body is { } body)
+        {
+            Rebuild(body);
+            WakeBody(body);
+        }
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.Body is not { } body) return;
+        // A trigger and a solid collider report different things: what was touching ends here.
+        EndPairs(c);
+        Rebuild(body); // trigger shapes carry no mass
+        ResetContacts(body);
+    }
+
+    internal void OnMassChanged(PhysicsBody body)
+    {
+        Rebuild(body);
+    }
+
+    internal void OnMotionTypeChanged(PhysicsBody body, bool kinematic)
+    {
+        MotionType wanted = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.Jb.MotionType == wanted) return;
+        body.Jb.MotionType = wanted;
+        body.Jb.Velocity = JVector.Zero;
+        body.Jb.AngularVelocity = JVector.Zero;
+        body.Driven = false;
+        Rebuild(body);
+        WakeBody(body);
+    }
+
+    PhysicsBody CreateBody(Rigidbody? owner, Transform source, MotionType motion)
+    {
+        RigidBody jb = world.CreateRigidBody();
+        var body = new PhysicsBody(jb, owner, source) { Index = bodies.Count };
+        jb.Tag = body;
+        jb.Damping = (0f, 0f);
+        jb.MotionType = motion;
+        bodies.Add(body);
+        return body;
+    }
+
+    void DestroyBody(PhysicsBody body)
+    {
+        if (body.Removed) return;
+        body.Removed = true;
+        foreach (Collider c in body.Colliders)
+        {
+            EndPairs(c);
+            c.Shape = null;
+            c.Body = null;
+        }
+        body.Colliders.Clear();
+        world.Remove(body.Jb);
+        int i = body.Index, last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].Index = i;
+        bodies.RemoveAt(last);
+    }
+
+    static Rigidbody? NearestRigidbody(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.TryGetComponent(out Rigidbody rb)) return rb;
+        return null;
+    }
+
+    static PhysicsBody? FindBodyFor(Collider c)
+    {
+        for (Transform? t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.TryGetComponent(out Rigidbody rb) && rb.Body is { } body) return body;
+        return null;
+    }
+
+    /// <summary>Rebuilds the body's shapes, centre of mass and inertia from its colliders and the current poses.</summary>
+    void Rebuild(PhysicsBody body)
+    {
+        if (body.Removed) return;
+        RigidBody jb = body.Jb;
+        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        Transform src = body.Source;
+        Vector3 srcPos = src.Position;
+        Quaternion srcRot = src.Rotation;
+        Quaternion invSrc = Quaternion.Inverse(srcRot);
+        bool dynamic = body.Owner is not null;
+        int count = body.Colliders.Count;
+        Span<Vector3> offsets = count <= 16 ? stackalloc Vector3[count] : new Vector3[count];
+        Span<Quaternion> rotations = count <= 16 ? stackalloc Quaternion[count] : new Quaternion[count];
+        shapeScratch.Clear();
+
+        float totalMass = 0f;
+        Vector3 weighted = Vector3.Zero;
+        Matrix3 inertiaAtOrigin = default;
+        body.HasChildColliders = false;
+        for (int i = 0; i < count; i++)
+        {
+            Collider c = body.Colliders[i];
+            Transform t = c.Transform;
+            Vector3 scale = Vector3.Abs(t.LossyScale);
+            Vector3 relPos = Vector3.Zero;
+            Quaternion relRot = Quaternion.Identity;
+            if (t != src)
+            {
+                body.HasChildColliders = true;
+                relRot = Quaternion.Normalize(invSrc * t.Rotation);
+                relPos = Vector3.Transform(t.Position - srcPos, invSrc);
+            }
+            RigidBodyShape prim = c.CreatePrimitive(scale, out Quaternion primRot);
+            offsets[i] = relPos + Vector3.Transform(c.Center * scale, relRot);
+            rotations[i] = relRot * primRot;
+            shapeScratch.Add(prim);
+            c.BuiltScale = scale;
+            c.BuiltLocalPosition = relPos;
+            c.BuiltLocalRotation = relRot;
+            c.BuiltLayer = c.GameObject.Layer;
+
+            if (dynamic && !c.IsTrigger)
+            {
+                prim.CalculateMassInertia(out JSymmetricMatrix inertia, out JVector _, out float mass);
+                Matrix3 r = Matrix3.FromQuaternion(rotations[i]);
+                Matrix3 rotated = r * Matrix3.From(inertia) * r.Transposed();
+                inertiaAtOrigin += rotated + Matrix3.Shift(offsets[i], mass);
+                totalMass += mass;
+                weighted += offsets[i] * mass;
+            }
+        }
+
+        Vector3 com = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
+        body.Com = com;
+        for (int i = 0; i < count; i++)
+        {
+            Collider c = body.Colliders[i];
+            JMatrix orientation = JMatrix.CreateFromQuaternion(rotations[i]);
+            var shape = new ColliderShape(c, shapeScratch[i], offsets[i] - com, orientation);
+            c.Shape = shape;
+            shapeScratch[i] = shape;
+        }
+        jb.Position = srcPos + Vector3.Transform(com, srcRot);
+        jb.Orientation = srcRot;
+        if (count > 0) jb.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        shapeScratch.Clear();
+
+        if (dynamic)
+        {
+            float mass = body.Owner!.Mass;
+            Matrix3 inertia;
+            if (totalMass > 0f)
+            {
+                inertia = inertiaAtOrigin - Matrix3.Shift(com, totalMass);
+                inertia *= mass / totalMass;
+            }
+            else
+            {
+                inertia = Matrix3.Identity * mass;
+            }
+            JSymmetricMatrix j = inertia.ToSymmetric();
+            jb.SetMassInertia(j, mass);
+        }
+        body.SyncedPosition = srcPos;
+        body.SyncedRotation = srcRot;
+        body.KinematicTargetPosition = jb.Position;
+        body.KinematicTargetRotation = srcRot;
+    }
+
+    // ---- stepping ----
+
+    protected internal override void OnPhysicsStep(float dt) => Step(dt);
+
+    protected internal override void OnShutdown() => Dispose();
+
+    /// <summary>One physics step: follow moved transforms, step Jitter, write poses back, notify.</summary>
+    public void Step(float dt)
+    {
+        ThrowIfDisposed();
+        if (dt <= 0f) return;
+        lastDt = dt;
+        SyncFromTransforms(dt);
+        stepIndex++;
+        world.Step(dt, false);
+        WriteBack();
+        CollectContacts();
+        Dispatch();
+    }
+
+    void SyncFromTransforms(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            PhysicsBody body = bodies[i];
+            if (NeedsRebuild(body))
+            {
+                Rebuild(body);
+                WakeBody(body);
+            }
+            CheckLayers(body);
+            RigidBody jb = body.Jb;
+            Transform src = body.Source;
+            Vector3 pos = src.Position;
+            Quaternion rot = src.Rotation;
+            bool moved = pos != body.SyncedPosition || rot != body.SyncedRotation;
+            if (body.PendingActivation is { } activation)
+            {
+                body.PendingActivation = null;
+                if (jb.MotionType != MotionType.Static) jb.SetActivationState(activation);
+            }
+            if (moved)
+            {
+                Vector3 comTarget = pos + Vector3.Transform(body.Com, rot);
+                Vector3 d = comTarget - (Vector3)jb.Position;
+                switch (jb.MotionType)
+                {
+                    case MotionType.Static:
+                        Teleport(body, comTarget, rot);
+                        break;
+                    case MotionType.Kinematic:
+                        if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+                        {
+                            Teleport(body, comTarget, rot);
+                            break;
+                        }
+                        jb.Velocity = d / dt;
+                        jb.AngularVelocity = AngularVelocityBetween(jb.Orientation, rot, dt);
+                        body.KinematicTargetPosition = comTarget;
+                        body.KinematicTargetRotation = rot;
+                        body.Driven = true;
+                        if (!jb.IsActive) jb.SetActivationState(true);
+                        break;
+                    default:
+                        if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+                        {
+                            Teleport(body, comTarget, rot);
+                            break;
+                        }
+                        // Keep the body where it is and let the solver carry it there, so walls stop it.
+                        jb.Orientation = rot;
+                        body.VelocityBeforeDrive = jb.Velocity;
+                        body.Drive = d / dt;
+                        jb.Velocity = body.VelocityBeforeDrive + body.Drive;
+                        body.Driven = true;
+                        if (!jb.IsActive) jb.SetActivationState(true);
+                        break;
+                }
+                body.SyncedPosition = pos;
+                body.SyncedRotation = rot;
+            }
+            body.PreStepVelocity = jb.MotionType == MotionType.Static ? Vector3.Zero : jb.Velocity;
+        }
+    }
+
+    static bool NeedsRebuild(PhysicsBody body)
+    {
+        foreach (Collider c in body.Colliders)
+        {
+            Transform t = c.Transform;
+            if (Vector3.Abs(t.LossyScale) != c.BuiltScale) return true;
+            if (t == body.Source) continue;
+            Quaternion inv = Quaternion.Inverse(body.Source.Rotation);
+            Vector3 relPos = Vector3.Transform(t.Position - body.Source.Position, inv);
+            if (Vector3.DistanceSquared(relPos, c.BuiltLocalPosition) > 1e-10f) return true;
+            Quaternion relRot = Quaternion.Normalize(inv * t.Rotation);
+            if (MathF.Abs(Quaternion.Dot(relRot, c.BuiltLocalRotation)) < 0.999999f) return true;
+        }
+        return false;
+    }
+
+    void Teleport(PhysicsBody body, Vector3 comPosition, Quaternion rotation)
+    {
+        RigidBody jb = body.Jb;
+        if (jb.MotionType == MotionType.Static)
+        {
+            // Whatever rested on or sat in the old place, or lies in the new one, must look again.
+            WakeInBox(jb);
+            jb.Position = comPosition;
+            jb.Orientation = rotation;
+            foreach (RigidBodyShape s in jb.Shapes) s.UpdateWorldBoundingBox(0f);
+            WakeInBox(jb);
+            return;
+        }
+        jb.Position = comPosition;
+        jb.Orientation = rotation;
+        if (jb.MotionType == MotionType.Kinematic)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            body.KinematicTargetPosition = comPosition;
+            body.KinematicTargetRotation = rotation;
+        }
+        if (!jb.IsActive) jb.SetActivationState(true);
+    }
+
+    /// <summary>Puts the body where its transform is now, at once (no drive, no sweep).</summary>
+    internal void TeleportToTransform(PhysicsBody body)
+    {
+        if (body.Removed) return;
+        Vector3 pos = body.Source.Position;
+        Quaternion rot = body.Source.Rotation;
+        Teleport(body, pos + Vector3.Transform(body.Com, rot), rot);
+        body.SyncedPosition = pos;
+        body.SyncedRotation = rot;
+        body.Driven = false;
+    }
+
+    static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        return axis / sinHalf * (angle / dt);
+    }
+
+    void WriteBack()
+    {
+        ReadOnlySpan<RigidBody> active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is PhysicsBody body) WriteBack(body);
+        // Bodies that fell asleep in this step left the active set after their last move.
+        foreach (Island island in sleptIslands)
+            foreach (RigidBody jb in island.Bodies)
+                if (jb.Tag is PhysicsBody body) WriteBack(body);
+        sleptIslands.Clear();
+    }
+
+    void WriteBack(PhysicsBody body)
+    {
+        if (body.Removed) return;
+        RigidBody jb = body.Jb;
+        switch (jb.MotionType)
+        {
+            case MotionType.Kinematic:
+                if (!body.Driven) return;
+                body.Driven = false;
+                jb.Position = body.KinematicTargetPosition;
+                jb.Orientation = body.KinematicTargetRotation;
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                return;
+            case MotionType.Dynamic:
+                if (body.Driven)
+                {
+                    body.Driven = false;
+                    jb.Velocity = RemoveDrive(jb.Velocity, body.Drive, body.VelocityBeforeDrive);
+                }
+                Quaternion rot = jb.Orientation;
+                Vector3 pivot = (Vector3)jb.Position - Vector3.Transform(body.Com, rot);
+                Transform src = body.Source;
+                src.SetPositionAndRotation(pivot, rot);
+                // Read back what the transform holds, so parents' rounding is not taken for a move.
+                body.SyncedPosition = src.Position;
+                body.SyncedRotation = src.Rotation;
+                return;
+        }
+    }
+
+    /// <summary>
+    /// Takes the one-step drive out of a velocity again. Where a wall stopped the drive, the
+    /// subtraction would throw the body back: per axis, the result never goes further against
+    /// the drive than the body's own velocity did.
+    /// </summary>
+    internal static Vector3 RemoveDrive(Vector3 after, Vector3 drive, Vector3 before)
+    {
+        Vector3 v = after - drive;
+        return new Vector3(Limit(v.X, drive.X, before.X), Limit(v.Y, drive.Y, before.Y), Limit(v.Z, drive.Z, before.Z));
+
+        static float Limit(float v, float drive, float before)
+        {
+            if (drive > 0f) return MathF.Max(v, MathF.Min(before, 0f));
+            if (drive < 0f) return MathF.Min(v, MathF.Max(before, 0f));
+            return v;
+        }
+    }
+
+    internal void WakeBody(PhysicsBody body)
+    {
+        if (body.Removed || body.Jb.MotionType == MotionType.Static) return;
+        body.Jb.SetActivationState(true);
+        body.PendingActivation = null;
+    }
+
+    void ResetContacts(PhysicsBody body)
+    {
+        if (body.Removed) return;
+        body.Jb.ClearContactCache();
+        if (body.Jb.MotionType != MotionType.Static) body.Jb.SetActivationState(true);
+        else WakeInBox(body.Jb);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    void ThrowIfDisposed()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+    }
+
+    internal float LastStepDelta => lastDt;
+
+    /// <summary>Filters Jitter's candidate pairs: the layer matrix, and trigger overlaps recorded here instead of contacts.</summary>
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsWorld owner;
+        readonly IBroadPhaseFilter? inner;
+
+        public PairFilter(PhysicsWorld owner, IBroadPhaseFilter? inner)
+        {
+            this.owner = owner;
+            this.inner = inner;
+        }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+            RigidBody? ja = a.RigidBody, jb = b.RigidBody;
+            if (ja is null || jb is null || ja == jb) return false;
+            Collider ca = a.Owner, cb = b.Owner;
+            if (owner.LayersIgnore(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+            if (ca.IsTrigger || cb.IsTrigger)
+            {
+                JQuaternion oa = ja.Orientation, ob = jb.Orientation;
+                JVector pa = ja.Position, pb = jb.Position;
+                if (NarrowPhase.Overlap(a, b, oa, ob, pa, pb)) owner.SeeTrigger(ca, cb);
+                return false;
+            }
+            return inner?.Filter(proxyA, proxyB) ?? true;
+        }
+    }
+}
