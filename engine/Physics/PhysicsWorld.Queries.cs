@@ -248,18 +248,29 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
     }
 
-    static void SortByDistance(List<RaycastHit> hits)
+    /// <summary>Nearest first, ties by collider id. A shell sort: the library sorts allocate a delegate per call.</summary>
+    internal static void SortByDistance(List<RaycastHit> hits)
     {
-        if (hits.Count > 1) CollectionsMarshal.AsSpan(hits).Sort(new ByDistance());
-    }
-
-    readonly struct ByDistance : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit x, RaycastHit y)
+        Span<RaycastHit> a = CollectionsMarshal.AsSpan(hits);
+        int gap = 1;
+        while (gap < a.Length / 3) gap = gap * 3 + 1;
+        for (; gap > 0; gap /= 3)
         {
-            int c = x.Distance.CompareTo(y.Distance);
-            return c != 0 ? c : x.Collider.InstanceId.CompareTo(y.Collider.InstanceId);
+            for (int i = gap; i < a.Length; i++)
+            {
+                RaycastHit x = a[i];
+                int j = i;
+                while (j >= gap && Before(x, a[j - gap]))
+                {
+                    a[j] = a[j - gap];
+                    j -= gap;
+                }
+                a[j] = x;
+            }
         }
+
+        static bool Before(in RaycastHit x, in RaycastHit y) =>
+            x.Distance < y.Distance || (x.Distance == y.Distance && x.Collider.InstanceId < y.Collider.InstanceId);
     }
 
     struct ListSink : ISink<IDynamicTreeProxy>

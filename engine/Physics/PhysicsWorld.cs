@@ -469,6 +469,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                         body.Drive = d / dt;
                         jb.Velocity = body.VelocityBeforeDrive + body.Drive;
                         body.Driven = true;
+                        // The transform says where it goes: nothing it slides along may hold it back.
+                        SetFriction(jb, 0f);
                         if (!jb.IsActive) jb.SetActivationState(true);
                         break;
                 }
@@ -574,6 +576,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 {
                     body.Driven = false;
                     jb.Velocity = RemoveDrive(jb.Velocity, body.Drive, body.VelocityBeforeDrive);
+                    SetFriction(jb, DefaultFriction);
                 }
                 Quaternion rot = jb.Orientation;
                 Vector3 pivot = (Vector3)jb.Position - Vector3.Transform(body.Com, rot);
@@ -584,6 +587,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 body.SyncedRotation = src.Rotation;
                 return;
         }
+    }
+
+    const float DefaultFriction = 0.2f;
+
+    static void SetFriction(RigidBody jb, float friction)
+    {
+        jb.Friction = friction;
+        foreach (Arbiter arbiter in jb.Contacts)
+            arbiter.Handle.Data.Friction = friction == 0f ? 0f : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
     }
 
     /// <summary>
@@ -650,6 +662,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
             RigidBody? ja = a.RigidBody, jb = b.RigidBody;
             if (ja is null || jb is null || ja == jb) return false;
+            // Two static colliders never meet, whatever they are.
+            if (ja.MotionType == MotionType.Static && jb.MotionType == MotionType.Static) return false;
             Collider ca = a.Owner, cb = b.Owner;
             if (owner.LayersIgnore(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
             if (ca.IsTrigger || cb.IsTrigger)

@@ -37,6 +37,15 @@ public sealed class ContactLog : Component
         return string.Join(", ", parts);
     }
 
+    /// <summary>The runs of events without their lengths, joined by "|".</summary>
+    public string Shape(string prefix = "")
+    {
+        var parts = new List<string>();
+        foreach (var e in Events)
+            if (e.StartsWith(prefix, StringComparison.Ordinal) && (parts.Count == 0 || parts[^1] != e)) parts.Add(e);
+        return string.Join("|", parts);
+    }
+
     public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 }
 

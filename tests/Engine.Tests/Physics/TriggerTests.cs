@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerTests : PhysicsFixture
+{
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        // scenario, what the zone hears, what the ball hears
+        { "passes through", "TriggerEnter ball|TriggerStay ball|TriggerExit ball", "TriggerEnter zone|TriggerStay zone|TriggerExit zone" },
+        { "zone disabled while inside", "TriggerEnter ball|TriggerStay ball|TriggerExit ball", "TriggerEnter zone|TriggerStay zone|TriggerExit zone" },
+        { "zone object deactivated while inside", "TriggerEnter ball|TriggerStay ball", "TriggerEnter zone|TriggerStay zone|TriggerExit zone" },
+        { "ball destroyed inside", "TriggerEnter ball|TriggerStay ball|TriggerExit ball", "TriggerEnter zone|TriggerStay zone" },
+        { "ball falls asleep inside", "TriggerEnter ball|TriggerStay ball", "TriggerEnter zone|TriggerStay zone" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Enter_stay_exit(string scenario, string zoneHears, string ballHears)
+    {
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = Log(zone);
+        bool passes = scenario == "passes through";
+        bool sleeps = scenario == "ball falls asleep inside";
+        var ball = Sphere("ball", passes ? new Vector3(-3, 0, 0) : Vector3.Zero, 0.25f, dynamic: true);
+        var ballLog = Log(ball);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        if (sleeps) Floor(-0.25f);
+        if (passes) rb.Velocity = new Vector3(5, 0, 0);
+
+        Steps(10);
+        switch (scenario)
+        {
+            case "passes through": Steps(50); break;
+            case "zone disabled while inside": zone.GetComponent<BoxCollider>()!.Enabled = false; Steps(5); break;
+            case "zone object deactivated while inside": zone.SetActive(false); Steps(5); break;
+            case "ball destroyed inside": EngineObject.Destroy(ball); Steps(5); break;
+            case "ball falls asleep inside":
+                rb.UseGravity = true;
+                Steps(200);
+                Assert.True(rb.IsSleeping());
+                break;
+        }
+        Assert.Equal(zoneHears, zoneLog.Shape());
+        Assert.Equal(ballHears, ballLog.Shape("Trigger"));
+        if (sleeps) Assert.EndsWith("TriggerStay ball", zoneLog.Events[^1]); // still reported while asleep
+    }
+
+    [Fact]
+    public void Exit_comes_once_with_the_next_step_and_names_the_gone_collider()
+    {
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var log = Log(zone);
+        var ball = Sphere("ball", Vector3.Zero, 0.25f, dynamic: true);
+        ball.GetComponent<Rigidbody>()!.UseGravity = false;
+        Steps(3);
+        Collider? exited = null;
+        EngineObject.Destroy(ball);
+        Assert.DoesNotContain("TriggerExit ball", log.Events); // not inside the destroy call
+        Steps(3);
+        Assert.Equal(1, log.Count("TriggerExit"));
+        exited = ball.GetComponent<SphereCollider>();
+        Assert.False(exited.IsAlive());
+    }
+
+    [Fact]
+    public void A_kinematic_trigger_moved_by_its_transform_meets_static_colliders()
+    {
+        var wall = Box("wall", new Vector3(3, 0, 0), Vector3.One);
+        var wallLog = Log(wall);
+        var probe = Box("probe", Vector3.Zero, Vector3.One, kinematic: true, trigger: true);
+        var probeLog = Log(probe);
+        for (int i = 0; i < 60; i++)
+        {
+            probe.Transform.Position = new Vector3(0.1f * i, 0, 0);
+            Steps(1);
+        }
+        Assert.Equal("TriggerEnter wall|TriggerStay wall|TriggerExit wall", probeLog.Shape());
+        Assert.Equal("TriggerEnter probe|TriggerStay probe|TriggerExit probe", wallLog.Shape());
+    }
+
+    [Fact]
+    public void Disabled_components_hear_nothing_and_triggers_do_not_block()
+    {
+        Floor();
+        var zone = Box("zone", new Vector3(0, 1, 0), new Vector3(4, 1, 4), trigger: true);
+        var log = Log(zone);
+        log.Enabled = false;
+        var crate = Box("crate", new Vector3(0, 3, 0), Vector3.One * 0.5f, dynamic: true);
+        Host.RunSeconds(2);
+        Assert.Empty(log.Events);
+        Assert.InRange(crate.Transform.Position.Y, 0.2f, 0.3f); // fell through the trigger onto the floor
+    }
+
+    [Fact]
+    public void Switching_a_collider_to_trigger_at_run_time_ends_the_collision_and_starts_an_overlap()
+    {
+        var floor = Floor();
+        var floorLog = Log(floor);
+        var crate = Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        Steps(20);
+        Assert.Contains("CollisionEnter crate", floorLog.Events);
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Steps(2);
+        Assert.Contains("CollisionExit crate", floorLog.Events);
+        Assert.Contains("TriggerEnter crate", floorLog.Events);
+        Steps(60);
+        Assert.True(crate.Transform.Position.Y < -0.5f); // nothing holds it up any more
+    }
+}
