@@ -104,12 +104,16 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new ArgumentException("An object has exactly one transform.");
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
         if (LifecycleLive) c.RunAwakeAndEnable();
         return c;
     }
 
-    internal void RemoveComponentNow(Component c) => _components.Remove(c);
-    internal void AddComponentRaw(Component c) => _components.Add(c);
+    internal void RemoveComponentNow(Component c) { _components.Remove(c); ComponentsVersion++; }
+    internal void AddComponentRaw(Component c) { _components.Add(c); ComponentsVersion++; }
+
+    /// <summary>Changes whenever a component is added or removed (engine caches key on it).</summary>
+    internal int ComponentsVersion { get; private set; }
     internal void SetActiveSilently(bool value) => _activeSelf = value;
 
     public T? GetComponent<T>() where T : class
