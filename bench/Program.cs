@@ -8,6 +8,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["updateloop"] = UpdateLoopBench.Run,
         ["tweens"] = TweenBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

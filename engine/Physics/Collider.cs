@@ -16,13 +16,18 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
-    internal ColliderShape? Shape;
+    internal RigidBodyShape? Shape;
     // What the shape was built from, to notice scale or offset changes.
     internal Vector3 BuiltScale;
     internal Vector3 BuiltLocalPosition;
     internal Quaternion BuiltLocalRotation = Quaternion.Identity;
     internal int BuiltLayer;
     internal readonly List<ContactPair> Pairs = new(2);
+    // What ContactHooks found on the objects, and the component versions it looked at.
+    internal int HookMask = -1;
+    internal int HookVersion;
+    internal int HookBodyVersion;
+    internal GameObject? HookBodyObject;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger
@@ -76,8 +81,11 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Builds the Jitter primitive for the given absolute scale; <paramref name="rotation"/> turns it into the collider's frame.</summary>
-    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation);
+    /// <summary>
+    /// Builds the Jitter primitive for the given absolute scale; <paramref name="rotation"/> turns it
+    /// into the collider's frame. With an owner the shape is one that names its collider.
+    /// </summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null);
 
     /// <summary>Called by subclasses when a size changes.</summary>
     protected void ShapeChanged() => World?.OnShapeChanged(this);
@@ -107,11 +115,11 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null)
     {
         rotation = Quaternion.Identity;
         Vector3 s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinSize));
-        return new BoxShape(s.X, s.Y, s.Z);
+        return owner is null ? new BoxShape(s.X, s.Y, s.Z) : new OwnedBox(owner, s);
     }
 }
 
@@ -130,11 +138,12 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null)
     {
         rotation = Quaternion.Identity;
         float s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return new SphereShape(MathF.Max(MathF.Abs(radius) * s, MinSize));
+        float r = MathF.Max(MathF.Abs(radius) * s, MinSize);
+        return owner is null ? new SphereShape(r) : new OwnedSphere(owner, r);
     }
 }
 
@@ -180,7 +189,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation)
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null)
     {
         float axisScale, sideScale;
         switch (direction)
@@ -200,18 +209,40 @@ public sealed class CapsuleCollider : Collider
         }
         float r = MathF.Max(MathF.Abs(radius) * sideScale, MinSize);
         float length = MathF.Max(MathF.Abs(height) * axisScale - 2f * r, 0f);
-        return new CapsuleShape(r, length);
+        return owner is null ? new CapsuleShape(r, length) : new OwnedCapsule(owner, r, length);
     }
 }
 
-/// <summary>The Jitter shape of one collider, placed in its body's frame.</summary>
-internal sealed class ColliderShape : TransformedShape
+/// <summary>A Jitter shape that knows its collider.</summary>
+internal interface IColliderShape
 {
-    public readonly Collider Owner;
+    Collider Owner { get; }
+}
 
+/// <summary>A collider's shape moved and turned in its body's frame.</summary>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
+{
     public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix transformation)
         : base(primitive, translation, transformation)
     {
         Owner = owner;
     }
+
+    public Collider Owner { get; }
+}
+
+// Shapes at their body's origin skip the transform wrapper: most pieces are single boxes.
+internal sealed class OwnedBox(Collider owner, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedSphere(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedCapsule(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
 }

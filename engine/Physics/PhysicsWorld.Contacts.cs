@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Called from the pair filter inside the step for each trigger overlap it confirms.</summary>
     internal void SeeTrigger(Collider a, Collider b)
     {
+        if (((ContactHooks.Of(a) | ContactHooks.Of(b)) & ContactHooks.Trigger) == 0) return;
         ContactPair pair = GetOrCreatePair(a, b, true);
         pair.SeenStep = stepIndex;
     }
@@ -118,14 +119,15 @@ public sealed partial class PhysicsWorld
         uint used = cd.UsageMask & ContactData.MaskContactAll;
         if (used == 0) return;
         RigidBody b1 = arbiter.Body1, b2 = arbiter.Body2;
-        ColliderShape? s1 = ShapeOf(b1, cd.Key.Key1, cd.Key.Key2);
-        ColliderShape? s2 = ShapeOf(b2, cd.Key.Key1, cd.Key.Key2);
-        if (s1 is null || s2 is null) return;
-        ContactPair pair = GetOrCreatePair(s1.Owner, s2.Owner, false);
+        Collider? c1 = ColliderOf(b1, cd.Key.Key1, cd.Key.Key2);
+        Collider? c2 = ColliderOf(b2, cd.Key.Key1, cd.Key.Key2);
+        if (c1 is null || c2 is null) return;
+        if (((ContactHooks.Of(c1) | ContactHooks.Of(c2)) & ContactHooks.Collision) == 0) return;
+        ContactPair pair = GetOrCreatePair(c1, c2, false);
         if (pair.SeenStep == step || pair.IsTrigger) return;
         pair.SeenStep = step;
 
-        bool aIsBody1 = pair.A == s1.Owner;
+        bool aIsBody1 = pair.A == c1;
         Collider a = pair.A, b = pair.B;
         Vector3 p1 = b1.Position;
         int n = 0;
@@ -160,13 +162,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static ColliderShape? ShapeOf(RigidBody body, ulong key1, ulong key2)
+    static Collider? ColliderOf(RigidBody body, ulong key1, ulong key2)
     {
         var shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             RigidBodyShape s = shapes[i];
-            if ((s.ShapeId == key1 || s.ShapeId == key2) && s is ColliderShape cs) return cs;
+            if ((s.ShapeId == key1 || s.ShapeId == key2) && s is IColliderShape cs) return cs.Owner;
         }
         return null;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -27,7 +28,7 @@ public sealed partial class PhysicsWorld
         sweepPre = proxy => Accepts(proxy);
         rayCollect = (DynamicTree.RayCastResult r) =>
         {
-            if (r.Entity is ColliderShape s)
+            if (r.Entity is IColliderShape s)
             {
                 Vector3 point = queryOrigin + queryDirection * r.Lambda;
                 Vector3 normal = r.Lambda > 0f ? (Vector3)r.Normal : -queryDirection;
@@ -37,7 +38,7 @@ public sealed partial class PhysicsWorld
         };
         sweepCollect = (DynamicTree.SweepCastResult r) =>
         {
-            if (r.Entity is ColliderShape s)
+            if (r.Entity is IColliderShape s)
             {
                 bool overlapped = r.Lambda <= 0f;
                 queryHits!.Add(new RaycastHit
@@ -55,7 +56,7 @@ public sealed partial class PhysicsWorld
 
     bool Accepts(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape s) return false;
+        if (proxy is not IColliderShape s) return false;
         Collider c = s.Owner;
         if (c.IsTrigger && !queryTriggers) return false;
         return (queryMask & (1 << c.GameObject.Layer)) != 0;
@@ -92,7 +93,7 @@ public sealed partial class PhysicsWorld
         if (!Normalize(ref direction, ref maxDistance)) return false;
         BeginQuery(layerMask, triggers, origin, direction);
         if (!world.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            || proxy is not ColliderShape s)
+            || proxy is not IColliderShape s)
             return false;
         hit = new RaycastHit
         {
@@ -218,14 +219,14 @@ public sealed partial class PhysicsWorld
         int count = 0;
         foreach (IDynamicTreeProxy proxy in candidates)
         {
-            if (!Accepts(proxy) || proxy is not ColliderShape shape || shape.RigidBody is not { } jb) continue;
+            if (!Accepts(proxy) || proxy is not RigidBodyShape shape || shape.RigidBody is not { } jb) continue;
             JQuaternion q = jb.Orientation;
             JVector p = jb.Position;
             if (!NarrowPhase.Overlap(sphere, shape, identity, q, c, p)) continue;
             if (results is not null)
             {
                 if (count >= results.Length) break;
-                results[count] = shape.Owner;
+                results[count] = ((IColliderShape)shape).Owner;
             }
             count++;
         }
@@ -243,7 +244,7 @@ public sealed partial class PhysicsWorld
         var sink = new ListSink(candidates);
         world.DynamicTree.Query(ref sink, box);
         foreach (IDynamicTreeProxy proxy in candidates)
-            if (proxy is ColliderShape { RigidBody: { } other } && other != jb && other.MotionType != MotionType.Static && !other.IsActive)
+            if (proxy is RigidBodyShape { RigidBody: { } other } && other != jb && other.MotionType != MotionType.Static && !other.IsActive)
                 other.SetActivationState(true);
         candidates.Clear();
     }

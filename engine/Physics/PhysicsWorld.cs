@@ -131,8 +131,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void AddCollider(Collider c)
     {
-        ThrowIfDisposed();
-        if (c.Body is not null) return;
+        if (disposed || c.Body is not null) return;
         c.World = this;
         PhysicsBody? body = FindBodyFor(c);
         if (body is null)
@@ -155,6 +154,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         PhysicsBody? body = c.Body;
         if (body is null) return;
+        if (disposed)
+        {
+            c.Body = null;
+            c.Shape = null;
+            return;
+        }
         EndPairs(c);
         body.Colliders.Remove(c);
         c.Body = null;
@@ -174,8 +179,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void AddRigidbody(Rigidbody rb)
     {
-        ThrowIfDisposed();
-        if (rb.Body is not null) return;
+        if (disposed || rb.Body is not null) return;
         PhysicsBody body = CreateBody(rb, rb.Transform, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         rb.Body = body;
         rb.ApplySettings();
@@ -203,6 +207,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         PhysicsBody? body = rb.Body;
         if (body is null) return;
         rb.Body = null;
+        if (disposed) return;
         colliderScratch.Clear();
         colliderScratch.AddRange(body.Colliders);
         foreach (Collider c in colliderScratch)
@@ -362,8 +367,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < count; i++)
         {
             Collider c = body.Colliders[i];
-            JMatrix orientation = JMatrix.CreateFromQuaternion(rotations[i]);
-            var shape = new ColliderShape(c, shapeScratch[i], offsets[i] - com, orientation);
+            Vector3 offset = offsets[i] - com;
+            RigidBodyShape shape;
+            if (offset.LengthSquared() < 1e-12f && MathF.Abs(rotations[i].W) > 0.9999999f)
+                shape = c.CreatePrimitive(c.BuiltScale, out _, c);
+            else
+                shape = new ColliderShape(c, shapeScratch[i], offset, JMatrix.CreateFromQuaternion(rotations[i]));
             c.Shape = shape;
             shapeScratch[i] = shape;
         }
@@ -406,13 +415,26 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         ThrowIfDisposed();
         if (dt <= 0f) return;
         lastDt = dt;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncFromTransforms(dt);
         stepIndex++;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         WriteBack();
         CollectContacts();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Dispatch();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStepTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Where the last step's time went, in milliseconds.</summary>
+    public StepTimings LastStepTimings { get; private set; }
+
+    public readonly record struct StepTimings(double Sync, double Solver, double Contacts, double Notifications);
 
     void SyncFromTransforms(float dt)
     {
@@ -659,18 +681,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
             RigidBody? ja = a.RigidBody, jb = b.RigidBody;
             if (ja is null || jb is null || ja == jb) return false;
+            if (a is not IColliderShape oa || b is not IColliderShape ob) return false;
             // Two static colliders never meet, whatever they are.
             if (ja.MotionType == MotionType.Static && jb.MotionType == MotionType.Static) return false;
-            Collider ca = a.Owner, cb = b.Owner;
+            Collider ca = oa.Owner, cb = ob.Owner;
             if (owner.LayersIgnore(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
             if (ca.IsTrigger || cb.IsTrigger)
             {
-                JQuaternion oa = ja.Orientation, ob = jb.Orientation;
+                JQuaternion qa = ja.Orientation, qb = jb.Orientation;
                 JVector pa = ja.Position, pb = jb.Position;
-                if (NarrowPhase.Overlap(a, b, oa, ob, pa, pb)) owner.SeeTrigger(ca, cb);
+                if (NarrowPhase.Overlap(a, b, qa, qb, pa, pb)) owner.SeeTrigger(ca, cb);
                 return false;
             }
             return inner?.Filter(proxyA, proxyB) ?? true;

@@ -30,6 +30,17 @@ public class ContactTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_listener_added_while_touching_hears_the_contact_from_the_next_step()
+    {
+        Floor();
+        var crate = Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        Steps(5);
+        var log = Log(crate);
+        Steps(2);
+        Assert.StartsWith("CollisionEnter floor", log.Shape());
+    }
+
+    [Fact]
     public void A_collider_disabled_or_destroyed_while_touching_sends_exit()
     {
         var floor = Floor();

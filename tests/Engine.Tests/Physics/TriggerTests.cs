@@ -109,3 +109,55 @@ public class TriggerTests : PhysicsFixture
         Assert.True(crate.Transform.Position.Y < -0.5f); // nothing holds it up any more
     }
 }
+
+/// <summary>Walks its body by velocity each physics step, as the player's character does.</summary>
+public sealed class Walker : Component
+{
+    public Vector3 Velocity;
+    protected override void FixedUpdate() => GetComponent<Rigidbody>()!.Velocity = Velocity;
+}
+
+/// <summary>A zone that notes the player coming and going.</summary>
+public sealed class Zone : Component
+{
+    public int Entries, Exits;
+    public bool Inside;
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        Entries++;
+        Inside = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        Exits++;
+        Inside = false;
+    }
+}
+
+public class ZoneScenarioTests : PhysicsFixture
+{
+    [Fact]
+    public void A_capsule_character_walks_through_a_zone_on_the_floor()
+    {
+        Floor();
+        var zoneObject = Box("zone", new Vector3(4, 0.5f, 0), new Vector3(2, 1, 2), trigger: true, layer: 12);
+        var zone = zoneObject.AddComponent<Zone>();
+        var player = new GameObject("player") { Tag = "Player" };
+        player.Transform.Position = new Vector3(0, 1.05f, 0);
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        player.AddComponent<Rigidbody>().FreezeRotation = true;
+        var walker = player.AddComponent<Walker>();
+        walker.Velocity = new Vector3(3, 0, 0);
+
+        Host.RunUntil(() => zone.Inside, 120, "player in the zone");
+        Assert.InRange(player.Transform.Position.X, 2.4f, 3.3f);
+        Host.RunUntil(() => !zone.Inside, 120, "player out again");
+        Assert.Equal((1, 1), (zone.Entries, zone.Exits));
+        Assert.InRange(player.Transform.Position.Y, 0.95f, 1.05f); // stood on the floor all along
+    }
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// 1,000 dynamic boxes of 0.3 m dropped in a block onto a floor, stepped single-threaded at 0.02 s:
+/// milliseconds per step while falling, piling and settled, with and without sleeping, and the bytes
+/// allocated per step once settled.
+/// </summary>
+public static class PhysicsBench
+{
+    const int Side = 10;
+    const int Steps = 750;
+    const float Dt = 0.02f;
+
+    public static void Run(string[] args)
+    {
+        Console.WriteLine("physics: 1,000 boxes of 0.3 m settling on a floor, single-threaded, dt 0.02 s");
+        Console.WriteLine($"{"sleeping",-9} {"falling ms",11} {"piling ms",10} {"settled ms",11} {"worst ms",9} {"awake at end",13} {"bytes/step settled",19}");
+        RunOnce(true, print: false); // warm-up: compiles the hot paths
+        foreach (bool sleeping in new[] { true, false }) RunOnce(sleeping);
+    }
+
+    static void RunOnce(bool sleeping, bool print = true)
+    {
+        using var host = new HeadlessHost();
+        var world = host.GetSystem<PhysicsWorld>();
+        world.SleepingEnabled = sleeping;
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        for (int x = 0; x < Side; x++)
+        for (int y = 0; y < Side; y++)
+        for (int z = 0; z < Side; z++)
+        {
+            var box = new GameObject("box");
+            box.Transform.Position = new Vector3((x - Side / 2) * 0.36f, 0.3f + y * 0.36f, (z - Side / 2) * 0.36f);
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+            box.AddComponent<Rigidbody>();
+        }
+
+        var times = new double[Steps];
+        var parts = new PhysicsWorld.StepTimings[Steps];
+        long settledBytes = 0;
+        int settledFrom = Steps - 150;
+        var sw = new Stopwatch();
+        for (int i = 0; i < Steps; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            world.Step(Dt);
+            sw.Stop();
+            if (i >= settledFrom) settledBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            parts[i] = world.LastStepTimings;
+        }
+        if (!print) return;
+        double Mean(int from, int to) => times.Skip(from).Take(to - from).Average();
+        string Split(int from, int to)
+        {
+            var p = parts.Skip(from).Take(to - from).ToArray();
+            return $"sync {p.Average(x => x.Sync):F3}, solver {p.Average(x => x.Solver):F3}, contacts {p.Average(x => x.Contacts):F3}, notifications {p.Average(x => x.Notifications):F3}";
+        }
+        Console.WriteLine($"{(sleeping ? "on" : "off"),-9} {Mean(5, 40),11:F3} {Mean(40, 250),10:F3} {Mean(settledFrom, Steps),11:F3} {times.Skip(5).Max(),9:F2} {world.AwakeBodyCount,13} {settledBytes / (double)(Steps - settledFrom),19:F1}");
+        Console.WriteLine($"    falling: {Split(5, 40)}");
+        Console.WriteLine($"    piling:  {Split(40, 250)}");
+        Console.WriteLine($"    settled: {Split(settledFrom, Steps)}");
+    }
+}
