@@ -220,9 +220,17 @@ public sealed partial class PhysicsWorld
         foreach (IDynamicTreeProxy proxy in candidates)
         {
             if (!Accepts(proxy) || proxy is not RigidBodyShape shape || shape.RigidBody is not { } jb) continue;
-            JQuaternion q = jb.Orientation;
-            JVector p = jb.Position;
-            if (!NarrowPhase.Overlap(sphere, shape, identity, q, c, p)) continue;
+            // Boxes wholly inside or wholly outside the sphere need no exact test (wide searches see many).
+            JBoundingBox bb = shape.WorldBoundingBox;
+            Vector3 min = bb.Min, max = bb.Max;
+            if (Vector3.DistanceSquared(Vector3.Clamp(center, min, max), center) > radius * radius) continue;
+            Vector3 far = Vector3.Max(Vector3.Abs(min - center), Vector3.Abs(max - center));
+            if (far.LengthSquared() > radius * radius)
+            {
+                JQuaternion q = jb.Orientation;
+                JVector p = jb.Position;
+                if (!NarrowPhase.Overlap(sphere, shape, identity, q, c, p)) continue;
+            }
             if (results is not null)
             {
                 if (count >= results.Length) break;

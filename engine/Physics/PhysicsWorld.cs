@@ -452,11 +452,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             Vector3 pos = src.Position;
             Quaternion rot = src.Rotation;
             bool moved = pos != body.SyncedPosition || rot != body.SyncedRotation;
-            if (body.PendingActivation is { } activation)
-            {
-                body.PendingActivation = null;
-                if (jb.MotionType != MotionType.Static) jb.SetActivationState(activation);
-            }
+            body.PendingActivation = null;
             if (moved)
             {
                 Vector3 comTarget = pos + Vector3.Transform(body.Com, rot);
@@ -642,7 +638,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if (body.Removed || body.Jb.MotionType == MotionType.Static) return;
         body.Jb.SetActivationState(true);
-        body.PendingActivation = null;
+        body.PendingActivation = true; // Jitter flips IsActive only in the next step
     }
 
     void ResetContacts(PhysicsBody body)

@@ -154,6 +154,9 @@ public class BodyTests : PhysicsFixture
         Assert.True(rb.IsSleeping());
         rb.WakeUp();
         Assert.False(rb.IsSleeping());
+        rb.Sleep();
+        rb.AddForce(Vector3.UnitX, ForceMode.Impulse); // a push wakes it at once
+        Assert.False(rb.IsSleeping());
         rb.UseGravity = true;
         Steps(10);
         Assert.False(rb.IsSleeping());
@@ -193,6 +196,19 @@ public class BodyTests : PhysicsFixture
         Assert.True(crate.Transform.Position.Y < 0f);
         Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 100f));
         Assert.Same(crate.GetComponent<BoxCollider>(), hit.Collider);
+    }
+
+    [Fact]
+    public void A_moved_static_collider_is_found_by_queries_at_its_new_place()
+    {
+        var post = Box("post", Vector3.Zero, Vector3.One);
+        Steps(1);
+        post.Transform.Position = new Vector3(10, 0, 0);
+        Steps(1);
+        Assert.False(World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f));
+        Assert.True(World.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Equal(1, World.OverlapSphereCount(new Vector3(10, 0, 0), 0.2f));
     }
 
     [Fact]
