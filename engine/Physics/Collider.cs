@@ -45,12 +45,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>The body this collider moves with; null when static.</summary>
@@ -90,6 +85,23 @@ public abstract class Collider : Component
     /// <summary>Called by subclasses when a size changes.</summary>
     protected void ShapeChanged() => World?.OnShapeChanged(this);
 
+    protected void SetShape(ref float field, float value, [System.Runtime.CompilerServices.CallerMemberName] string what = "")
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(what, value, $"{GetType().Name}.{what} must be a finite number.");
+        if (field == value) return;
+        field = value;
+        ShapeChanged();
+    }
+
+    protected void SetShape(ref Vector3 field, Vector3 value, [System.Runtime.CompilerServices.CallerMemberName] string what = "")
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            throw new ArgumentOutOfRangeException(what, value, $"{GetType().Name}.{what} must be made of finite numbers.");
+        if (field == value) return;
+        field = value;
+        ShapeChanged();
+    }
+
     protected override void OnEnable() => PhysicsWorld.Of(this)?.AddCollider(this);
 
     protected override void OnDisable() => World?.RemoveCollider(this);
@@ -107,12 +119,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            if (size == value) return;
-            size = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref size, value);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null)
@@ -130,12 +137,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null)
@@ -157,23 +159,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref height, value);
     }
 
     /// <summary>Axis of the capsule: 0 = X, 1 = Y, 2 = Z.</summary>

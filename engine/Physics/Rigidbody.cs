@@ -40,8 +40,7 @@ public sealed class Rigidbody : Component
         get => drag;
         set
         {
-            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Drag must be 0 or more.");
-            drag = value;
+            drag = NonNegative(value, "Drag");
             ApplyDamping();
         }
     }
@@ -52,8 +51,7 @@ public sealed class Rigidbody : Component
         get => angularDrag;
         set
         {
-            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "Angular drag must be 0 or more.");
-            angularDrag = value;
+            angularDrag = NonNegative(value, "Angular drag");
             ApplyDamping();
         }
     }
@@ -107,24 +105,14 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get => Body is { } b ? b.Jb.Velocity : Vector3.Zero;
-        set
-        {
-            if (Body is not { } b || b.IsKinematic) return;
-            b.Jb.Velocity = value;
-            if (value != Vector3.Zero) World!.WakeBody(b);
-        }
+        set => SetVelocity(value, angular: false);
     }
 
     /// <summary>Angular velocity in radians per second (world axes).</summary>
     public Vector3 AngularVelocity
     {
         get => Body is { } b ? b.Jb.AngularVelocity : Vector3.Zero;
-        set
-        {
-            if (Body is not { } b || b.IsKinematic) return;
-            b.Jb.AngularVelocity = value;
-            if (value != Vector3.Zero) World!.WakeBody(b);
-        }
+        set => SetVelocity(value, angular: true);
     }
 
     /// <summary>The body's pose; setting it moves body and transform at once, without sweeping.</summary>
@@ -220,6 +208,15 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => Body is { } b && !b.IsStatic && !(b.PendingActivation ?? b.Jb.IsActive);
 
+    // A kinematic body's velocity belongs to its transform drive; NaN would poison the solver.
+    void SetVelocity(Vector3 value, bool angular)
+    {
+        if (Body is not { } b || b.IsKinematic || !IsFinite(value)) return;
+        if (angular) b.Jb.AngularVelocity = value;
+        else b.Jb.Velocity = value;
+        if (value != Vector3.Zero) World!.WakeBody(b);
+    }
+
     Vector3 VelocityChange(Vector3 v, ForceMode mode)
     {
         float dt = StepDelta;
@@ -262,6 +259,9 @@ public sealed class Rigidbody : Component
     }
 
     float StepDelta => Host?.Time.FixedDeltaTime ?? 0.02f;
+
+    static float NonNegative(float value, string what) =>
+        value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, what + " must be a finite number of 0 or more.");
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

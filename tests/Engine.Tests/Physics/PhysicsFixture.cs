@@ -60,22 +60,30 @@ public abstract class PhysicsFixture : IDisposable
 
     protected static GameObject Box(string name, Vector3 position, Vector3 size, bool dynamic = false, bool kinematic = false, bool trigger = false, int layer = 0)
     {
-        var go = new GameObject(name) { Layer = layer };
-        go.Transform.Position = position;
+        var go = Thing(name, position, layer);
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
-        box.IsTrigger = trigger;
-        if (dynamic || kinematic) go.AddComponent<Rigidbody>().IsKinematic = kinematic;
-        return go;
+        return Finish(go, box, dynamic, kinematic, trigger);
     }
 
     protected static GameObject Sphere(string name, Vector3 position, float radius, bool dynamic = false, bool kinematic = false, bool trigger = false, int layer = 0)
     {
+        var go = Thing(name, position, layer);
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        return Finish(go, sphere, dynamic, kinematic, trigger);
+    }
+
+    static GameObject Thing(string name, Vector3 position, int layer)
+    {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = position;
-        var s = go.AddComponent<SphereCollider>();
-        s.Radius = radius;
-        s.IsTrigger = trigger;
+        return go;
+    }
+
+    static GameObject Finish(GameObject go, Collider collider, bool dynamic, bool kinematic, bool trigger)
+    {
+        collider.IsTrigger = trigger;
         if (dynamic || kinematic) go.AddComponent<Rigidbody>().IsKinematic = kinematic;
         return go;
     }
