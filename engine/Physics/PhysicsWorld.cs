@@ -140,6 +140,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             body.Colliders.Add(c);
             c.Body = body;
             Rebuild(body);
+            // Sleeping bodies are not tested against it until they wake.
+            WakeInBox(body.Jb);
         }
         else
         {

@@ -212,6 +212,39 @@ public class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_kinematic_turned_by_its_transform_sweeps_bodies_aside()
+    {
+        Floor();
+        var paddle = Box("paddle", new Vector3(0, 0.5f, 0), new Vector3(6, 1, 0.2f), kinematic: true);
+        var crate = Box("crate", new Vector3(2, 0.5f, 1), Vector3.One * 0.5f, dynamic: true);
+        for (int i = 1; i <= 30; i++)
+        {
+            paddle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -i * 0.05f); // +x end swings towards +z
+            Steps(1);
+        }
+        Assert.True(crate.Transform.Position.Z > 1.5f, $"crate at {crate.Transform.Position}");
+        Assert.Equal(0f, paddle.GetComponent<Rigidbody>()!.AngularVelocity.Length(), 4); // the drive lasts one step
+    }
+
+    public static TheoryData<int, Vector3> CapsuleAxes => new()
+    {
+        { 0, new Vector3(3, 1, 1) },
+        { 1, new Vector3(1, 3, 1) },
+        { 2, new Vector3(1, 1, 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CapsuleAxes))]
+    public void Capsules_lie_along_their_axis(int direction, Vector3 size)
+    {
+        var capsule = new GameObject("c").AddComponent<CapsuleCollider>();
+        capsule.Direction = direction;
+        capsule.Height = 3f;
+        Bounds b = capsule.Bounds;
+        Assert.True(Vector3.Distance(size, b.Size) < 1e-3f, $"{b.Size}");
+    }
+
+    [Fact]
     public void Bounds_follow_size_scale_and_offset()
     {
         var go = Box("b", new Vector3(1, 2, 3), new Vector3(2, 1, 1));

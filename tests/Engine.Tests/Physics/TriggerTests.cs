@@ -81,6 +81,23 @@ public class TriggerTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_zone_switched_on_over_sleeping_pieces_hears_them()
+    {
+        Floor();
+        var piece = Box("piece", new Vector3(0, 0.25f, 0), Vector3.One * 0.5f, dynamic: true);
+        var rb = piece.GetComponent<Rigidbody>()!;
+        Host.RunUntil(rb.IsSleeping, 600, "piece asleep");
+        rb.IsKinematic = true;
+        Host.RunUntil(rb.IsSleeping, 600, "kinematic piece asleep");
+        var zone = Box("zone", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        var log = Log(zone);
+        Steps(3);
+        Assert.Equal("TriggerEnter piece|TriggerStay piece", log.Shape());
+        Steps(100);
+        Assert.Equal(0, log.Count("TriggerExit"));
+    }
+
+    [Fact]
     public void Disabled_components_hear_nothing_and_triggers_do_not_block()
     {
         Floor();
