@@ -79,8 +79,14 @@ public abstract class Collider : Component
     /// <summary>
     /// Builds the Jitter primitive for the given absolute scale; <paramref name="rotation"/> turns it
     /// into the collider's frame. With an owner the shape is one that names its collider.
+    /// A collider type made outside the engine has no shape of its own and stands as a unit box.
     /// </summary>
-    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null);
+    internal virtual RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null)
+    {
+        rotation = Quaternion.Identity;
+        Vector3 s = Vector3.Max(scale, new Vector3(MinSize));
+        return owner is null ? new BoxShape(s.X, s.Y, s.Z) : new OwnedBox(owner, s);
+    }
 
     /// <summary>Called by subclasses when a size changes.</summary>
     protected void ShapeChanged() => World?.OnShapeChanged(this);
@@ -123,11 +129,7 @@ public sealed class BoxCollider : Collider
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion rotation, Collider? owner = null)
-    {
-        rotation = Quaternion.Identity;
-        Vector3 s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(MinSize));
-        return owner is null ? new BoxShape(s.X, s.Y, s.Z) : new OwnedBox(owner, s);
-    }
+        => base.CreatePrimitive(Vector3.Abs(size * scale), out rotation, owner);
 }
 
 public sealed class SphereCollider : Collider
