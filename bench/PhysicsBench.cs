@@ -18,7 +18,7 @@ public static class PhysicsBench
     public static void Run(string[] args)
     {
         Console.WriteLine("physics: 1,000 boxes of 0.3 m settling on a floor, single-threaded, dt 0.02 s");
-        Console.WriteLine($"{"sleeping",-9} {"falling ms",11} {"piling ms",10} {"settled ms",11} {"worst ms",9} {"awake at end",13} {"bytes/step settled",19}");
+        Console.WriteLine($"{"sleeping",-9} {"falling ms",11} {"piling ms",10} {"settled ms",11} {"worst ms",9} {"awake at end",13} {"bytes/step settled",19} {"bytes/step piling",18}");
         RunOnce(true, print: false); // warm-up: compiles the hot paths
         foreach (bool sleeping in new[] { true, false }) RunOnce(sleeping);
     }
@@ -43,7 +43,7 @@ public static class PhysicsBench
 
         var times = new double[Steps];
         var parts = new PhysicsWorld.StepTimings[Steps];
-        long settledBytes = 0;
+        long settledBytes = 0, pilingBytes = 0;
         int settledFrom = Steps - 150;
         var sw = new Stopwatch();
         for (int i = 0; i < Steps; i++)
@@ -52,7 +52,9 @@ public static class PhysicsBench
             sw.Restart();
             world.Step(Dt);
             sw.Stop();
-            if (i >= settledFrom) settledBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= settledFrom) settledBytes += bytes;
+            else if (i >= 40 && i < 250) pilingBytes += bytes;
             times[i] = sw.Elapsed.TotalMilliseconds;
             parts[i] = world.LastStepTimings;
         }
@@ -63,7 +65,7 @@ public static class PhysicsBench
             var p = parts.Skip(from).Take(to - from).ToArray();
             return $"sync {p.Average(x => x.Sync):F3}, solver {p.Average(x => x.Solver):F3}, contacts {p.Average(x => x.Contacts):F3}, notifications {p.Average(x => x.Notifications):F3}";
         }
-        Console.WriteLine($"{(sleeping ? "on" : "off"),-9} {Mean(5, 40),11:F3} {Mean(40, 250),10:F3} {Mean(settledFrom, Steps),11:F3} {times.Skip(5).Max(),9:F2} {world.AwakeBodyCount,13} {settledBytes / (double)(Steps - settledFrom),19:F1}");
+        Console.WriteLine($"{(sleeping ? "on" : "off"),-9} {Mean(5, 40),11:F3} {Mean(40, 250),10:F3} {Mean(settledFrom, Steps),11:F3} {times.Skip(5).Max(),9:F2} {world.AwakeBodyCount,13} {settledBytes / (double)(Steps - settledFrom),19:F1} {pilingBytes / 210.0,18:F0}");
         Console.WriteLine($"    falling: {Split(5, 40)}");
         Console.WriteLine($"    piling:  {Split(40, 250)}");
         Console.WriteLine($"    settled: {Split(settledFrom, Steps)}");

@@ -686,7 +686,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             // Two static colliders never meet, whatever they are.
             if (ja.MotionType == MotionType.Static && jb.MotionType == MotionType.Static) return false;
             Collider ca = oa.Owner, cb = ob.Owner;
-            if (owner.LayersIgnore(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+            // Layers were brought up to date just before the step.
+            if (owner.LayersIgnore(ca.BuiltLayer, cb.BuiltLayer)) return false;
             if (ca.IsTrigger || cb.IsTrigger)
             {
                 JQuaternion qa = ja.Orientation, qb = jb.Orientation;
