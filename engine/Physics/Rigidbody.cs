@@ -16,6 +16,7 @@ public sealed class Rigidbody : Component
     float angularDrag = 0.05f;
     bool useGravity = true;
     bool isKinematic;
+    bool continuous;
     RigidbodyConstraints constraints;
     internal PhysicsWorld? World;
     internal PhysicsBody? Body;
@@ -79,6 +80,17 @@ public sealed class Rigidbody : Component
             if (isKinematic == value) return;
             isKinematic = value;
             if (Body is { } body) World!.OnMotionTypeChanged(body, value);
+        }
+    }
+
+    /// <summary>Sweeps the body between steps so a small fast one does not pass through thin walls.</summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
+            if (Body is { } body) body.Jb.EnableCcd = value;
         }
     }
 
@@ -269,6 +281,7 @@ public sealed class Rigidbody : Component
     {
         if (Body is not { } b) return;
         b.Jb.AffectedByGravity = useGravity;
+        b.Jb.EnableCcd = continuous;
         ApplyDamping();
         ApplyConstraints();
     }

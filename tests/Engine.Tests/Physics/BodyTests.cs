@@ -111,6 +111,20 @@ public class BodyTests : PhysicsFixture
         Assert.All(pieces, rb => Assert.True(rb.Transform.Position.Y > 0.4f));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Continuous_collision_keeps_a_fast_piece_from_passing_a_thin_floor(bool continuous)
+    {
+        Box("slab", Vector3.Zero, new Vector3(10, 0.1f, 10));
+        var piece = Box("piece", new Vector3(0, 2, 0), Vector3.One * 0.2f, dynamic: true);
+        var rb = piece.GetComponent<Rigidbody>()!;
+        rb.ContinuousCollision = continuous;
+        rb.Velocity = new Vector3(0, -60, 0);
+        Steps(10);
+        Assert.Equal(continuous, piece.Transform.Position.Y > 0f);
+    }
+
     [Fact]
     public void Frozen_rotation_keeps_a_body_upright_when_struck_off_centre()
     {
