@@ -25,7 +25,6 @@ internal sealed class PhysicsBody
     public Vector3 KinematicTargetPosition;
     public Quaternion KinematicTargetRotation = Quaternion.Identity;
     public Vector3 PreStepVelocity;
-    public bool HasChildColliders;
     public bool Removed;
     public int Index;
     /// <summary>Set between a wake or sleep request and the next step (Jitter applies them then).</summary>

@@ -29,7 +29,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     readonly List<Collider> colliderScratch = new();
     readonly List<RigidBodyShape> shapeScratch = new();
     int stepIndex;
-    float lastDt = 0.02f;
     bool disposed;
 
     public PhysicsWorld()
@@ -43,8 +42,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         world.IslandDeactivated += island => sleptIslands.Add(island);
         InitQueries();
     }
-
-    internal World Jitter => world;
 
     /// <summary>Number of physics steps taken so far.</summary>
     public int StepCount => stepIndex;
@@ -330,7 +327,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         float totalMass = 0f;
         Vector3 weighted = Vector3.Zero;
         Matrix3 inertiaAtOrigin = default;
-        body.HasChildColliders = false;
         for (int i = 0; i < count; i++)
         {
             Collider c = body.Colliders[i];
@@ -340,7 +336,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             Quaternion relRot = Quaternion.Identity;
             if (t != src)
             {
-                body.HasChildColliders = true;
                 relRot = Quaternion.Normalize(invSrc * t.Rotation);
                 relPos = Vector3.Transform(t.Position - srcPos, invSrc);
             }
@@ -416,7 +411,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         ThrowIfDisposed();
         if (dt <= 0f) return;
-        lastDt = dt;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncFromTransforms(dt);
         stepIndex++;
@@ -662,8 +656,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
     }
-
-    internal float LastStepDelta => lastDt;
 
     /// <summary>Filters Jitter's candidate pairs: the layer matrix, and trigger overlaps recorded here instead of contacts.</summary>
     sealed class PairFilter : IBroadPhaseFilter

@@ -88,6 +88,19 @@ public class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void Torque_turns_a_box_by_its_inertia()
+    {
+        var crate = Box("crate", Vector3.Zero, new Vector3(1, 1, 2), dynamic: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.Mass = 6f;
+        rb.UseGravity = false;
+        rb.AddTorque(new Vector3(0, 2.5f, 0), ForceMode.Impulse); // about y: m (1 + 4) / 12 = 2.5
+        Assert.Equal(1f, rb.AngularVelocity.Y, 3);
+        rb.AddTorque(new Vector3(1, 0, 0), ForceMode.VelocityChange);
+        Assert.Equal(1f, rb.AngularVelocity.X, 3);
+    }
+
+    [Fact]
     public void Explosion_pushes_pieces_away_from_its_centre_and_up_within_its_radius()
     {
         Floor();
