@@ -334,8 +334,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             Vector3 scale = Vector3.Abs(t.LossyScale);
             Vector3 relPos = Vector3.Zero;
             Quaternion relRot = Quaternion.Identity;
-            if (t != src)
+            if (t != src && !RelativePose(t, src, out relPos, out relRot))
             {
+                // Moved out from under the body: place it by world poses until it is homed again.
                 relRot = Quaternion.Normalize(invSrc * t.Rotation);
                 relPos = Vector3.Transform(t.Position - srcPos, invSrc);
             }
@@ -437,6 +438,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             PhysicsBody body = bodies[i];
+            if (body.Owner is not null) Rehome(body);
             if (NeedsRebuild(body))
             {
                 Rebuild(body);
@@ -495,6 +497,18 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
+    /// <summary>Colliders moved out from under their rigid body join whatever is above them now.</summary>
+    void Rehome(PhysicsBody body)
+    {
+        for (int k = body.Colliders.Count - 1; k >= 0; k--)
+        {
+            Collider c = body.Colliders[k];
+            if (c.Transform == body.Source || c.Transform.IsChildOf(body.Source)) continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+    }
+
     static bool NeedsRebuild(PhysicsBody body)
     {
         foreach (Collider c in body.Colliders)
@@ -502,14 +516,30 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             Transform t = c.Transform;
             if (Vector3.Abs(t.LossyScale) != c.BuiltScale) return true;
             if (t == body.Source) continue;
-            Quaternion inv = Quaternion.Inverse(body.Source.Rotation);
-            Vector3 relPos = Vector3.Transform(t.Position - body.Source.Position, inv);
-            if (Vector3.DistanceSquared(relPos, c.BuiltLocalPosition) > 1e-10f) return true;
-            Quaternion relRot = Quaternion.Normalize(inv * t.Rotation);
-            if (MathF.Abs(Quaternion.Dot(relRot, c.BuiltLocalRotation)) < 0.999999f) return true;
+            if (!RelativePose(t, body.Source, out Vector3 relPos, out Quaternion relRot)) return true;
+            if (relPos != c.BuiltLocalPosition || relRot != c.BuiltLocalRotation) return true;
         }
         return false;
     }
+
+    /// <summary>
+    /// Pose of <paramref name="t"/> in the frame of its ancestor <paramref name="source"/> (world-size
+    /// units), composed from local values only so that moving the body does not change it by rounding.
+    /// False when <paramref name="t"/> is no longer below <paramref name="source"/>.
+    /// </summary>
+    static bool RelativePose(Transform t, Transform source, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        if (t == source) return true;
+        Transform? parent = t.Parent;
+        if (parent is null) return false;
+        if (!RelativePose(parent, source, out Vector3 parentPos, out Quaternion parentRot)) return false;
+        position = parentPos + Vector3.Transform(parent.LossyScale * t.LocalPosition, parentRot);
+        rotation = Quaternion.Normalize(parentRot * t.LocalRotation);
+        return true;
+    }
+
 
     void Teleport(PhysicsBody body, Vector3 comPosition, Quaternion rotation)
     {

@@ -206,6 +206,14 @@ public class BodyTests : PhysicsFixture
         Steps(10);
         Assert.True(root.Transform.Position.Y < 5f);
         Assert.Equal(1f, blade.Transform.Position.Z, 3);
+        // A blade moved on the cart is rebuilt there; one taken off the cart stands alone.
+        blade.Transform.LocalPosition = new Vector3(0, 0, 2);
+        Steps(1);
+        Assert.Equal(2f, bladeBox.Bounds.Center.Z, 2);
+        blade.Transform.SetParent(null);
+        Steps(1);
+        Assert.Null(bladeBox.AttachedRigidbody);
+        blade.Transform.SetParent(root.Transform);
         EngineObject.Destroy(rb);
         Assert.Null(bladeBox.AttachedRigidbody);
         Assert.True(bladeBox.IsInWorld);
