@@ -37,6 +37,19 @@ public class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_moving_kinematic_wakes_sleeping_bodies_it_meets()
+    {
+        Floor();
+        var crate = Box("crate", new Vector3(3, 0.5f, 0), Vector3.One, dynamic: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        var pusher = Box("pusher", new Vector3(0, 0.5f, 0), Vector3.One, kinematic: true);
+        Host.RunUntil(() => rb.IsSleeping() && pusher.GetComponent<Rigidbody>()!.IsSleeping(), 600, "all asleep");
+        pusher.AddComponent<StepMover>().Velocity = new Vector3(2, 0, 0);
+        Host.RunSeconds(2f);
+        Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"crate {crate.Transform.Position.X}, pusher {pusher.Transform.Position.X}");
+    }
+
+    [Fact]
     public void A_dynamic_body_moved_by_its_transform_stops_at_a_wall_and_slides_along_it()
     {
         Floor();

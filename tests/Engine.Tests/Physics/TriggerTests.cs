@@ -178,3 +178,42 @@ public class ZoneScenarioTests : PhysicsFixture
         Assert.InRange(player.Transform.Position.Y, 0.95f, 1.05f); // stood on the floor all along
     }
 }
+
+/// <summary>Takes loose pieces that touch its sphere, the way the suction field does.</summary>
+public sealed class Catcher : Component
+{
+    public readonly List<string> Caught = new();
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.AttachedRigidbody is not { IsKinematic: false } rb) return;
+        rb.IsKinematic = true;
+        other.Enabled = false; // in flight now: taken once only
+        Caught.Add(other.Name);
+    }
+}
+
+public class CatcherScenarioTests : PhysicsFixture
+{
+    [Fact]
+    public void A_driven_cleaner_with_a_sphere_trigger_takes_each_sleeping_piece_once()
+    {
+        Floor();
+        var pieces = new List<GameObject>();
+        for (int i = 0; i < 6; i++) pieces.Add(Box("piece" + i, new Vector3(2 + i, 0.15f, 0), Vector3.One * 0.3f, dynamic: true));
+        Host.RunUntil(() => pieces.All(p => p.GetComponent<Rigidbody>()!.IsSleeping()), 600, "pieces asleep");
+
+        var cleaner = Box("cleaner", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        cleaner.GetComponent<Rigidbody>()!.FreezeRotation = true;
+        cleaner.AddComponent<StepMover>().Velocity = new Vector3(4, 0, 0);
+        var field = new GameObject("field");
+        field.Transform.SetParent(cleaner.Transform, false);
+        var sphere = field.AddComponent<SphereCollider>();
+        sphere.Radius = 1f;
+        sphere.IsTrigger = true;
+        var catcher = field.AddComponent<Catcher>();
+
+        Host.RunSeconds(3f);
+        Assert.Equal(pieces.Select(p => p.Name), catcher.Caught);
+        Assert.True(cleaner.Transform.Position.X > 9f, $"cleaner at {cleaner.Transform.Position.X}");
+    }
+}
