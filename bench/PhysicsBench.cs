@@ -69,5 +69,34 @@ public static class PhysicsBench
         Console.WriteLine($"    falling: {Split(5, 40)}");
         Console.WriteLine($"    piling:  {Split(40, 250)}");
         Console.WriteLine($"    settled: {Split(settledFrom, Steps)}");
+        if (sleeping) Queries(world);
+    }
+
+    /// <summary>The game's query shapes over the settled pile: microseconds and bytes per call.</summary>
+    static void Queries(PhysicsWorld world)
+    {
+        var small = new Collider[5];
+        var wide = new Collider[250];
+        var hits = new List<RaycastHit>(1024);
+        (string Name, Action Run)[] cases =
+        {
+            ("overlap r 1 into 5 (hammer)", () => world.OverlapSphereNonAlloc(new Vector3(0, 0.3f, 0), 1f, small)),
+            ("overlap r 100 into 250 (arrow)", () => world.OverlapSphereNonAlloc(Vector3.Zero, 100f, wide)),
+            ("sphere cast r 2 d 0.5 (big hammer)", () => world.SphereCastAll(new Vector3(-3, 0.5f, 0), 2f, Vector3.UnitX, hits, 0.5f)),
+            ("sphere cast r 500 d 500 (stage count)", () => world.SphereCastAll(Vector3.Zero, 500f, Vector3.UnitZ, hits, 500f)),
+            ("ray down (pointer)", () => world.Raycast(new Vector3(0.1f, 10, 0.1f), -Vector3.UnitY, out _, 100f)),
+        };
+        foreach (var (name, run) in cases)
+        {
+            run();
+            int n = name.Contains("500") ? 20 : 2000;
+            var sw = new Stopwatch();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            for (int i = 0; i < n; i++) run();
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"    query {name,-38} {sw.Elapsed.TotalMilliseconds * 1000 / n,9:F1} us {bytes / (double)n,6:F0} B");
+        }
     }
 }

@@ -102,6 +102,20 @@ public class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_house_wide_sweep_counts_every_collider_on_the_mask()
+    {
+        var rng = new Random(3);
+        for (int i = 0; i < 300; i++)
+            Box("p" + i, new Vector3((float)rng.NextDouble() * 40 - 20, (float)rng.NextDouble() * 6, (float)rng.NextDouble() * 40 - 20), Vector3.One * 0.3f,
+                dynamic: i % 2 == 0, layer: i % 3 == 0 ? 6 : 8);
+        Floor(layer: 9);
+        Steps(1);
+        Assert.Equal(100, World.SphereCastAll(Vector3.Zero, 500f, Vector3.UnitZ, hits, 500f, 1 << 6));
+        Assert.Equal(301, World.SphereCastAll(Vector3.Zero, 1000f, Vector3.UnitZ, hits, 1000f));
+        Assert.All(hits, h => Assert.Equal(0f, h.Distance));
+    }
+
+    [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         Floor();
