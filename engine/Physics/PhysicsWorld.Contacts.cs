@@ -116,7 +116,9 @@ public sealed partial class PhysicsWorld
     void SeeContact(Arbiter arbiter, int step)
     {
         ref ContactData cd = ref arbiter.Handle.Data;
-        uint used = cd.UsageMask & ContactData.MaskContactAll;
+        // Bits 0-3: points still valid after the step; bits 4-7: points the solver used in it. A body
+        // sliding fast drops its points at the end of the step although they held it during the step.
+        uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
         if (used == 0) return;
         RigidBody b1 = arbiter.Body1, b2 = arbiter.Body2;
         Collider? c1 = ColliderOf(b1, cd.Key.Key1, cd.Key.Key2);

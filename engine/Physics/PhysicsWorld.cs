@@ -550,7 +550,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             WakeInBox(jb);
             jb.Position = comPosition;
             jb.Orientation = rotation;
-            foreach (RigidBodyShape s in jb.Shapes) s.UpdateWorldBoundingBox(0f);
+            var shapes = jb.Shapes;
+            for (int i = 0; i < shapes.Count; i++) shapes[i].UpdateWorldBoundingBox(0f);
             WakeInBox(jb);
             return;
         }

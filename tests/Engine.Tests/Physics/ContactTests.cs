@@ -106,4 +106,45 @@ public class ContactTests : PhysicsFixture
         Assert.True(crate.Transform.Position.Y < -0.5f);
         Assert.Throws<ArgumentOutOfRangeException>(() => World.IgnoreLayerCollision(32, 0));
     }
+
+    /// <summary>Counts notifications without keeping anything.</summary>
+    sealed class Counter : Component
+    {
+        public int N;
+        protected override void OnCollisionStay(Collision c) => N += c.ContactCount;
+        protected override void OnTriggerStay(Collider other) => N++;
+    }
+
+    [Fact]
+    public void A_busy_steady_step_allocates_nothing()
+    {
+        Floor();
+        Box("wall", new Vector3(3, 1, 0), new Vector3(0.2f, 2, 40));
+        var cleaner = Box("cleaner", new Vector3(2, 0.5f, -15), Vector3.One, dynamic: true);
+        cleaner.GetComponent<Rigidbody>()!.FreezeRotation = true;
+        cleaner.AddComponent<StepMover>().Velocity = new Vector3(1, 0, 1); // pressed along the wall
+        var counter = cleaner.AddComponent<Counter>();
+        var zone = Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        zone.AddComponent<Counter>();
+        var probe = Box("probe", new Vector3(0, 1, 0), Vector3.One * 0.5f, kinematic: true);
+        var shelf = Box("shelf", new Vector3(-10, 0.5f, 0), Vector3.One);
+        var buffer = new Collider[8];
+        var hits = new List<RaycastHit>(16);
+        int frame = 0;
+        void Frame()
+        {
+            frame++;
+            probe.Transform.Position = new Vector3(MathF.Sin(frame * 0.1f), 1, 0);
+            shelf.Transform.Position = new Vector3(-10, 0.5f + 0.01f * (frame % 2), 0);
+            Host.Step();
+            World.OverlapSphereNonAlloc(cleaner.Transform.Position, 2f, buffer);
+            World.SphereCastAll(cleaner.Transform.Position, 0.5f, Vector3.UnitX, hits, 2f);
+        }
+        for (int i = 0; i < 60; i++) Frame();
+        int before = counter.N;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.True(counter.N > before, $"{before} {counter.N} {cleaner.Transform.Position} pairs {World.ContactPairCount}");
+    }
 }
