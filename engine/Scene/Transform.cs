@@ -21,6 +21,9 @@ public class Transform : Component
     /// <summary>Set on every pose change of this transform or an ancestor; whoever reads it may clear it.</summary>
     public bool HasChanged { get; set; } = true;
 
+    /// <summary>Changes with every pose or parent change of this transform or an ancestor (engine caches key on it).</summary>
+    internal int PoseVersion { get; private set; }
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -287,6 +290,7 @@ public class Transform : Component
     {
         _dirty = true;
         HasChanged = true;
+        PoseVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
