@@ -21,6 +21,7 @@ public static class PhysicsBench
         Console.WriteLine($"{"sleeping",-9} {"falling ms",11} {"piling ms",10} {"settled ms",11} {"worst ms",9} {"awake at end",13} {"bytes/step settled",19} {"bytes/step piling",18}");
         RunOnce(true, print: false); // warm-up: compiles the hot paths
         foreach (bool sleeping in new[] { true, false }) RunOnce(sleeping);
+        DormantHouse();
     }
 
     static void RunOnce(bool sleeping, bool print = true)
@@ -98,5 +99,35 @@ public static class PhysicsBench
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Console.WriteLine($"    query {name,-38} {sw.Elapsed.TotalMilliseconds * 1000 / n,9:F1} us {bytes / (double)n,6:F0} B");
         }
+    }
+
+    /// <summary>A house's worth of dormant pieces: 3,600 kinematic tiles packed edge to edge on a floor.</summary>
+    static void DormantHouse()
+    {
+        using var host = new HeadlessHost();
+        var world = host.GetSystem<PhysicsWorld>();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        for (int x = 0; x < 60; x++)
+        for (int z = 0; z < 60; z++)
+        {
+            var tile = new GameObject("tile");
+            tile.Transform.Position = new Vector3(x * 0.3f - 9f, 0.05f, z * 0.3f - 9f);
+            tile.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.1f, 0.3f);
+            tile.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        var times = new double[150];
+        var parts = new PhysicsWorld.StepTimings[150];
+        var sw = new Stopwatch();
+        for (int i = 0; i < times.Length; i++)
+        {
+            sw.Restart();
+            world.Step(Dt);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            parts[i] = world.LastStepTimings;
+        }
+        var late = parts.Skip(100).ToArray();
+        Console.WriteLine($"dormant house, 3,600 kinematic tiles: first second {times.Skip(1).Take(49).Average():F3} ms/step, after {times.Skip(100).Average():F3} ms/step (sync {late.Average(p => p.Sync):F3}, solver {late.Average(p => p.Solver):F3}), awake at end {world.AwakeBodyCount}");
     }
 }

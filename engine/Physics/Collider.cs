@@ -22,6 +22,7 @@ public abstract class Collider : Component
     internal Vector3 BuiltLocalPosition;
     internal Quaternion BuiltLocalRotation = Quaternion.Identity;
     internal int BuiltLayer;
+    internal int BuiltVersion = -1;
     internal readonly List<ContactPair> Pairs = new(2);
     // What ContactHooks found on the objects, and the component versions it looked at.
     internal int HookMask = -1;

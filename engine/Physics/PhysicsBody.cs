@@ -18,6 +18,7 @@ internal sealed class PhysicsBody
     /// <summary>The source pose that the body last agreed with.</summary>
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation = Quaternion.Identity;
+    public int SyncedVersion = -1;
     /// <summary>Velocity added for one step to follow a transform that a component moved.</summary>
     public Vector3 Drive;
     public Vector3 VelocityBeforeDrive;

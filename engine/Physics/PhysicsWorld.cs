@@ -348,6 +348,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             c.BuiltLocalPosition = relPos;
             c.BuiltLocalRotation = relRot;
             c.BuiltLayer = c.GameObject.Layer;
+            c.BuiltVersion = t.PoseVersion;
 
             if (dynamic && !c.IsTrigger)
             {
@@ -397,6 +398,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         body.SyncedPosition = srcPos;
         body.SyncedRotation = srcRot;
+        body.SyncedVersion = src.PoseVersion;
         body.KinematicTargetPosition = jb.Position;
         body.KinematicTargetRotation = srcRot;
     }
@@ -438,62 +440,80 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             PhysicsBody body = bodies[i];
-            if (body.Owner is not null) Rehome(body);
-            if (NeedsRebuild(body))
-            {
-                Rebuild(body);
-                WakeBody(body);
-            }
+            CheckColliders(body);
             CheckLayers(body);
             RigidBody jb = body.Jb;
+            body.PendingActivation = null;
+            body.PreStepVelocity = jb.MotionType != MotionType.Static && jb.IsActive ? jb.Velocity : Vector3.Zero;
             Transform src = body.Source;
+            int version = src.PoseVersion;
+            if (version == body.SyncedVersion) continue;
+            body.SyncedVersion = version;
             Vector3 pos = src.Position;
             Quaternion rot = src.Rotation;
-            bool moved = pos != body.SyncedPosition || rot != body.SyncedRotation;
-            body.PendingActivation = null;
-            if (moved)
+            if (pos == body.SyncedPosition && rot == body.SyncedRotation) continue;
+            Vector3 comTarget = pos + Vector3.Transform(body.Com, rot);
+            Vector3 d = comTarget - (Vector3)jb.Position;
+            switch (jb.MotionType)
             {
-                Vector3 comTarget = pos + Vector3.Transform(body.Com, rot);
-                Vector3 d = comTarget - (Vector3)jb.Position;
-                switch (jb.MotionType)
-                {
-                    case MotionType.Static:
+                case MotionType.Static:
+                    Teleport(body, comTarget, rot);
+                    break;
+                case MotionType.Kinematic:
+                    if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+                    {
                         Teleport(body, comTarget, rot);
                         break;
-                    case MotionType.Kinematic:
-                        if (d.LengthSquared() > TeleportDistance * TeleportDistance)
-                        {
-                            Teleport(body, comTarget, rot);
-                            break;
-                        }
-                        jb.Velocity = d / dt;
-                        jb.AngularVelocity = AngularVelocityBetween(jb.Orientation, rot, dt);
-                        body.KinematicTargetPosition = comTarget;
-                        body.KinematicTargetRotation = rot;
-                        body.Driven = true;
-                        if (!jb.IsActive) jb.SetActivationState(true);
+                    }
+                    jb.Velocity = d / dt;
+                    jb.AngularVelocity = AngularVelocityBetween(jb.Orientation, rot, dt);
+                    body.KinematicTargetPosition = comTarget;
+                    body.KinematicTargetRotation = rot;
+                    body.Driven = true;
+                    if (!jb.IsActive) jb.SetActivationState(true);
+                    break;
+                default:
+                    if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+                    {
+                        Teleport(body, comTarget, rot);
                         break;
-                    default:
-                        if (d.LengthSquared() > TeleportDistance * TeleportDistance)
-                        {
-                            Teleport(body, comTarget, rot);
-                            break;
-                        }
-                        // Keep the body where it is and let the solver carry it there, so walls stop it.
-                        jb.Orientation = rot;
-                        body.VelocityBeforeDrive = jb.Velocity;
-                        body.Drive = d / dt;
-                        jb.Velocity = body.VelocityBeforeDrive + body.Drive;
-                        body.Driven = true;
-                        // The transform says where it goes: nothing it slides along may hold it back.
-                        SetFriction(jb, 0f);
-                        if (!jb.IsActive) jb.SetActivationState(true);
-                        break;
-                }
-                body.SyncedPosition = pos;
-                body.SyncedRotation = rot;
+                    }
+                    // Keep the body where it is and let the solver carry it there, so walls stop it.
+                    jb.Orientation = rot;
+                    body.VelocityBeforeDrive = jb.Velocity;
+                    body.Drive = d / dt;
+                    jb.Velocity = body.VelocityBeforeDrive + body.Drive;
+                    body.Driven = true;
+                    // The transform says where it goes: nothing it slides along may hold it back.
+                    SetFriction(jb, 0f);
+                    if (!jb.IsActive) jb.SetActivationState(true);
+                    break;
             }
-            body.PreStepVelocity = jb.MotionType == MotionType.Static ? Vector3.Zero : jb.Velocity;
+            body.SyncedPosition = pos;
+            body.SyncedRotation = rot;
+            body.PreStepVelocity = jb.Velocity;
+        }
+    }
+
+    /// <summary>Rebuilds a body whose colliders were scaled, moved on it, or taken from under it.</summary>
+    void CheckColliders(PhysicsBody body)
+    {
+        bool changed = false;
+        var colliders = body.Colliders;
+        for (int k = 0; k < colliders.Count; k++)
+        {
+            Collider c = colliders[k];
+            int version = c.Transform.PoseVersion;
+            if (version == c.BuiltVersion) continue;
+            c.BuiltVersion = version;
+            changed = true;
+        }
+        if (!changed) return;
+        if (body.Owner is not null) Rehome(body);
+        if (NeedsRebuild(body))
+        {
+            Rebuild(body);
+            WakeBody(body);
         }
     }
 
@@ -576,6 +596,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         Teleport(body, pos + Vector3.Transform(body.Com, rot), rot);
         body.SyncedPosition = pos;
         body.SyncedRotation = rot;
+        body.SyncedVersion = body.Source.PoseVersion;
         body.Driven = false;
     }
 
@@ -630,6 +651,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 // Read back what the transform holds, so parents' rounding is not taken for a move.
                 body.SyncedPosition = src.Position;
                 body.SyncedRotation = src.Rotation;
+                body.SyncedVersion = src.PoseVersion;
                 return;
         }
     }
