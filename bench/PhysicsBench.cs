@@ -117,8 +117,8 @@ public static class PhysicsBench
             tile.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.1f, 0.3f);
             tile.AddComponent<Rigidbody>().IsKinematic = true;
         }
-        var times = new double[150];
-        var parts = new PhysicsWorld.StepTimings[150];
+        var times = new double[300];
+        var parts = new PhysicsWorld.StepTimings[300];
         var sw = new Stopwatch();
         for (int i = 0; i < times.Length; i++)
         {
@@ -127,7 +127,7 @@ public static class PhysicsBench
             times[i] = sw.Elapsed.TotalMilliseconds;
             parts[i] = world.LastStepTimings;
         }
-        var late = parts.Skip(100).ToArray();
-        Console.WriteLine($"dormant house, 3,600 kinematic tiles: first second {times.Skip(1).Take(49).Average():F3} ms/step, after {times.Skip(100).Average():F3} ms/step (sync {late.Average(p => p.Sync):F3}, solver {late.Average(p => p.Solver):F3}), awake at end {world.AwakeBodyCount}");
+        var late = parts.Skip(200).ToArray();
+        Console.WriteLine($"dormant house, 3,600 kinematic tiles: first second {times.Skip(1).Take(49).Average():F3} ms/step, after 4 s {times.Skip(200).Average():F3} ms/step (sync {late.Average(p => p.Sync):F3}, solver {late.Average(p => p.Solver):F3}), awake at end {world.AwakeBodyCount}");
     }
 }

@@ -38,10 +38,19 @@ internal sealed class PhysicsBody
         Source = source;
     }
 
-    public bool IsStatic => Jb.MotionType == MotionType.Static;
-    public bool IsKinematic => Jb.MotionType == MotionType.Kinematic;
-    public bool IsDynamic => Jb.MotionType == MotionType.Dynamic;
+    /// <summary>
+    /// A kinematic body that has stood still long enough to sleep is kept as a static Jitter body
+    /// (Jitter spends several times more on sleeping kinematic bodies than on static ones); it turns
+    /// kinematic again as soon as anything moves or wakes it.
+    /// </summary>
+    public bool Parked;
+    public int IdleSteps;
 
-    /// <summary>Awake in Jitter's sense; static bodies never are.</summary>
+    /// <summary>A collider without a rigid body.</summary>
+    public bool IsStatic => Owner is null;
+    public bool IsKinematic => Owner is { IsKinematic: true };
+    public bool IsDynamic => Owner is { IsKinematic: false };
+
+    /// <summary>Awake in Jitter's sense; static and parked bodies never are.</summary>
     public bool IsAwake => !Removed && Jb.MotionType != MotionType.Static && Jb.IsActive;
 }

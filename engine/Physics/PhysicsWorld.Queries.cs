@@ -252,8 +252,11 @@ public sealed partial class PhysicsWorld
         var sink = new ListSink(candidates);
         world.DynamicTree.Query(ref sink, box);
         foreach (IDynamicTreeProxy proxy in candidates)
-            if (proxy is RigidBodyShape { RigidBody: { } other } && other != jb && other.MotionType != MotionType.Static && !other.IsActive)
-                other.SetActivationState(true);
+        {
+            if (proxy is not RigidBodyShape { RigidBody: { } other } || other == jb) continue;
+            if (other.Tag is PhysicsBody { Parked: true } parked) Unpark(parked);
+            else if (other.MotionType != MotionType.Static && !other.IsActive) other.SetActivationState(true);
+        }
         candidates.Clear();
     }
 

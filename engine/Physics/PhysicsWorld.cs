@@ -254,6 +254,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void OnMotionTypeChanged(PhysicsBody body, bool kinematic)
     {
+        body.Parked = false;
+        body.IdleSteps = 0;
         MotionType wanted = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.Jb.MotionType == wanted) return;
         body.Jb.MotionType = wanted;
@@ -311,6 +313,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     void Rebuild(PhysicsBody body)
     {
         if (body.Removed) return;
+        Unpark(body);
         RigidBody jb = body.Jb;
         if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
 
@@ -447,11 +450,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             body.PreStepVelocity = jb.MotionType != MotionType.Static && jb.IsActive ? jb.Velocity : Vector3.Zero;
             Transform src = body.Source;
             int version = src.PoseVersion;
-            if (version == body.SyncedVersion) continue;
-            body.SyncedVersion = version;
+            if (version == body.SyncedVersion || !Moved(body, src))
+            {
+                if (body.IsKinematic && !body.Parked && !jb.IsActive && ++body.IdleSteps >= ParkAfterSteps) Park(body);
+                continue;
+            }
+            body.IdleSteps = 0;
+            Unpark(body);
             Vector3 pos = src.Position;
             Quaternion rot = src.Rotation;
-            if (pos == body.SyncedPosition && rot == body.SyncedRotation) continue;
             Vector3 comTarget = pos + Vector3.Transform(body.Com, rot);
             Vector3 d = comTarget - (Vector3)jb.Position;
             switch (jb.MotionType)
@@ -493,6 +500,30 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             body.SyncedRotation = rot;
             body.PreStepVelocity = jb.Velocity;
         }
+    }
+
+    static bool Moved(PhysicsBody body, Transform src)
+    {
+        body.SyncedVersion = src.PoseVersion;
+        return src.Position != body.SyncedPosition || src.Rotation != body.SyncedRotation;
+    }
+
+    /// <summary>Steps a kinematic body must stand still, asleep, before it is parked.</summary>
+    const int ParkAfterSteps = 50;
+
+    void Park(PhysicsBody body)
+    {
+        body.Parked = true;
+        body.Jb.MotionType = MotionType.Static;
+    }
+
+    internal void Unpark(PhysicsBody body)
+    {
+        if (!body.Parked) return;
+        body.Parked = false;
+        body.IdleSteps = 0;
+        body.Jb.MotionType = MotionType.Kinematic;
+        body.Jb.SetActivationState(true);
     }
 
     /// <summary>Rebuilds a body whose colliders were scaled, moved on it, or taken from under it.</summary>
@@ -685,7 +716,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal void WakeBody(PhysicsBody body)
     {
-        if (body.Removed || body.Jb.MotionType == MotionType.Static) return;
+        if (body.Removed || body.IsStatic) return;
+        Unpark(body);
         body.Jb.SetActivationState(true);
         body.PendingActivation = true; // Jitter flips IsActive only in the next step
     }
@@ -693,6 +725,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     void ResetContacts(PhysicsBody body)
     {
         if (body.Removed) return;
+        Unpark(body);
         body.Jb.ClearContactCache();
         if (body.Jb.MotionType != MotionType.Static) body.Jb.SetActivationState(true);
         else WakeInBox(body.Jb);

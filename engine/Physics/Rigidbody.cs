@@ -204,7 +204,7 @@ public sealed class Rigidbody : Component
 
     public void Sleep()
     {
-        if (Body is not { } b || b.IsStatic) return;
+        if (Body is not { } b || b.Parked) return;
         b.Jb.Velocity = JVector.Zero;
         b.Jb.AngularVelocity = JVector.Zero;
         b.Jb.SetActivationState(false);
@@ -213,12 +213,10 @@ public sealed class Rigidbody : Component
 
     public void WakeUp()
     {
-        if (Body is not { } b || b.IsStatic) return;
-        b.Jb.SetActivationState(true);
-        b.PendingActivation = true;
+        if (Body is { } b) World!.WakeBody(b);
     }
 
-    public bool IsSleeping() => Body is { } b && !b.IsStatic && !(b.PendingActivation ?? b.Jb.IsActive);
+    public bool IsSleeping() => Body is { } b && (b.Parked || !(b.PendingActivation ?? b.Jb.IsActive));
 
     // A kinematic body's velocity belongs to its transform drive; NaN would poison the solver.
     void SetVelocity(Vector3 value, bool angular)
@@ -299,6 +297,7 @@ public sealed class Rigidbody : Component
     void ApplyConstraints()
     {
         if (Body is not { } b) return;
+        World!.Unpark(b);
         MotionAxes allowed = MotionAxes.All;
         if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
         if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;

@@ -50,6 +50,34 @@ public class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_still_kinematic_is_parked_and_behaves_as_before_when_met_moved_or_woken()
+    {
+        Floor();
+        var tile = Box("tile", new Vector3(0, 0.25f, 0), new Vector3(2, 0.5f, 2), kinematic: true);
+        var rb = tile.GetComponent<Rigidbody>()!;
+        Host.RunSeconds(3f);
+        Assert.True(rb.Body!.Parked);
+        Assert.True(rb.IsSleeping());
+
+        var crate = Box("crate", new Vector3(0, 2, 0), Vector3.One * 0.5f, dynamic: true);
+        Host.RunSeconds(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.7f, 0.76f); // rests on the tile
+
+        var zone = Box("zone", new Vector3(0, 0.25f, 0), new Vector3(1, 1, 1), trigger: true);
+        var log = Log(zone);
+        Host.RunSeconds(0.2f);
+        Assert.Contains("TriggerEnter tile", log.Events);
+
+        rb.Velocity = new Vector3(5, 0, 0); // ignored: a kinematic body follows its transform only
+        tile.AddComponent<StepMover>().Velocity = new Vector3(0, 1, 0);
+        Host.RunSeconds(1f);
+        Assert.False(rb.Body.Parked);
+        Assert.InRange(tile.Transform.Position.Y, 1.1f, 1.35f);
+        Assert.True(crate.Transform.Position.Y > 1.5f, $"crate lifted to {crate.Transform.Position.Y}");
+        Assert.Equal(0f, tile.Transform.Position.X);
+    }
+
+    [Fact]
     public void A_dynamic_body_moved_by_its_transform_stops_at_a_wall_and_slides_along_it()
     {
         Floor();
