@@ -101,7 +101,7 @@ public static class PhysicsBench
         }
     }
 
-    /// <summary>A house's worth of dormant pieces: 3,600 kinematic tiles packed edge to edge on a floor.</summary>
+    /// <summary>A house's worth of dormant fragments: 3,600 kinematic tiles packed edge to edge on a floor.</summary>
     static void DormantHouse()
     {
         using var host = new HeadlessHost();

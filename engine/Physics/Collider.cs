@@ -52,7 +52,7 @@ public abstract class Collider : Component
     /// <summary>The body this collider moves with; null when static.</summary>
     public Rigidbody? AttachedRigidbody => Body?.Owner;
 
-    /// <summary>True while the collider is part of the physics world.</summary>
+    /// <summary>True while the collider is in the physics world.</summary>
     public bool IsInWorld => Shape is not null;
 
     /// <summary>World-space box around the shape (from its object's pose when it is not in the world).</summary>
@@ -226,7 +226,7 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public Collider Owner { get; }
 }
 
-// Shapes at their body's origin skip the transform wrapper: most pieces are single boxes.
+// Shapes at their body's origin skip the transform wrapper: most fragments are single boxes.
 internal sealed class OwnedBox(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Owner { get; } = owner;

@@ -111,7 +111,7 @@ public sealed class Rigidbody : Component
         set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
-    /// <summary>True while the body is part of the physics world.</summary>
+    /// <summary>True while the body is in the physics world.</summary>
     public bool IsInWorld => Body is not null;
 
     public Vector3 Velocity

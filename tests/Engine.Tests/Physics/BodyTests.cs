@@ -96,12 +96,12 @@ public class BodyTests : PhysicsFixture
     {
         var floor = Floor();
         var floorLog = Log(floor);
-        var piece = Box("piece", new Vector3(0, -12, 0), Vector3.One * 0.3f, dynamic: true);
-        piece.GetComponent<Rigidbody>()!.UseGravity = false;
+        var fragment = Box("fragment", new Vector3(0, -12, 0), Vector3.One * 0.3f, dynamic: true);
+        fragment.GetComponent<Rigidbody>()!.UseGravity = false;
         Steps(2);
-        piece.Transform.Position = new Vector3(0, 2, 0);
+        fragment.Transform.Position = new Vector3(0, 2, 0);
         Steps(1);
-        Assert.Equal(2f, piece.Transform.Position.Y, 1);
+        Assert.Equal(2f, fragment.Transform.Position.Y, 1);
         Assert.Empty(floorLog.Events);
     }
 
@@ -142,19 +142,19 @@ public class BodyTests : PhysicsFixture
     }
 
     [Fact]
-    public void Explosion_pushes_pieces_away_from_its_centre_and_up_within_its_radius()
+    public void Explosion_pushes_fragments_away_from_its_centre_and_up_within_its_radius()
     {
         Floor();
-        var pieces = new List<Rigidbody>();
+        var fragments = new List<Rigidbody>();
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8f;
-            pieces.Add(Box("piece" + i, new Vector3(MathF.Cos(a) * 2f, 0.25f, MathF.Sin(a) * 2f), Vector3.One * 0.5f, dynamic: true).GetComponent<Rigidbody>()!);
+            fragments.Add(Box("fragment" + i, new Vector3(MathF.Cos(a) * 2f, 0.25f, MathF.Sin(a) * 2f), Vector3.One * 0.5f, dynamic: true).GetComponent<Rigidbody>()!);
         }
         var far = Box("far", new Vector3(8, 0.25f, 0), Vector3.One * 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
         Steps(30);
-        foreach (var rb in pieces.Append(far)) rb.AddExplosionForce(5f, Vector3.Zero, 5f, 5f, ForceMode.Impulse);
-        foreach (var rb in pieces)
+        foreach (var rb in fragments.Append(far)) rb.AddExplosionForce(5f, Vector3.Zero, 5f, 5f, ForceMode.Impulse);
+        foreach (var rb in fragments)
         {
             Vector3 v = rb.Velocity, outward = Vector3.Normalize(rb.Transform.Position with { Y = 0 });
             Assert.True(Vector3.Dot(v, outward) > 0.5f, $"{rb.Name} outward {Vector3.Dot(v, outward)}");
@@ -162,21 +162,21 @@ public class BodyTests : PhysicsFixture
         }
         Assert.True(far.Velocity.Length() < 1e-4f);
         Steps(10);
-        Assert.All(pieces, rb => Assert.True(rb.Transform.Position.Y > 0.4f));
+        Assert.All(fragments, rb => Assert.True(rb.Transform.Position.Y > 0.4f));
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Continuous_collision_keeps_a_fast_piece_from_passing_a_thin_floor(bool continuous)
+    public void Continuous_collision_keeps_a_fast_fragment_from_passing_a_thin_floor(bool continuous)
     {
         Box("slab", Vector3.Zero, new Vector3(10, 0.1f, 10));
-        var piece = Box("piece", new Vector3(0, 2, 0), Vector3.One * 0.2f, dynamic: true);
-        var rb = piece.GetComponent<Rigidbody>()!;
+        var fragment = Box("fragment", new Vector3(0, 2, 0), Vector3.One * 0.2f, dynamic: true);
+        var rb = fragment.GetComponent<Rigidbody>()!;
         rb.ContinuousCollision = continuous;
         rb.Velocity = new Vector3(0, -60, 0);
         Steps(10);
-        Assert.Equal(continuous, piece.Transform.Position.Y > 0f);
+        Assert.Equal(continuous, fragment.Transform.Position.Y > 0f);
     }
 
     [Fact]

@@ -81,18 +81,18 @@ public class TriggerTests : PhysicsFixture
     }
 
     [Fact]
-    public void A_zone_switched_on_over_sleeping_pieces_hears_them()
+    public void A_zone_switched_on_over_sleeping_fragments_hears_them()
     {
         Floor();
-        var piece = Box("piece", new Vector3(0, 0.25f, 0), Vector3.One * 0.5f, dynamic: true);
-        var rb = piece.GetComponent<Rigidbody>()!;
-        Host.RunUntil(rb.IsSleeping, 600, "piece asleep");
+        var fragment = Box("fragment", new Vector3(0, 0.25f, 0), Vector3.One * 0.5f, dynamic: true);
+        var rb = fragment.GetComponent<Rigidbody>()!;
+        Host.RunUntil(rb.IsSleeping, 600, "fragment asleep");
         rb.IsKinematic = true;
-        Host.RunUntil(rb.IsSleeping, 600, "kinematic piece asleep");
+        Host.RunUntil(rb.IsSleeping, 600, "kinematic fragment asleep");
         var zone = Box("zone", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
         var log = Log(zone);
         Steps(3);
-        Assert.Equal("TriggerEnter piece|TriggerStay piece", log.Shape());
+        Assert.Equal("TriggerEnter fragment|TriggerStay fragment", log.Shape());
         Steps(100);
         Assert.Equal(0, log.Count("TriggerExit"));
     }
@@ -179,7 +179,7 @@ public class ZoneScenarioTests : PhysicsFixture
     }
 }
 
-/// <summary>Takes loose pieces that touch its sphere, the way the suction field does.</summary>
+/// <summary>Takes loose fragments that touch its sphere, the way the suction field does.</summary>
 public sealed class Catcher : Component
 {
     public readonly List<string> Caught = new();
@@ -195,12 +195,12 @@ public sealed class Catcher : Component
 public class CatcherScenarioTests : PhysicsFixture
 {
     [Fact]
-    public void A_driven_cleaner_with_a_sphere_trigger_takes_each_sleeping_piece_once()
+    public void A_driven_cleaner_with_a_sphere_trigger_takes_each_sleeping_fragment_once()
     {
         Floor();
-        var pieces = new List<GameObject>();
-        for (int i = 0; i < 6; i++) pieces.Add(Box("piece" + i, new Vector3(2 + i, 0.15f, 0), Vector3.One * 0.3f, dynamic: true));
-        Host.RunUntil(() => pieces.All(p => p.GetComponent<Rigidbody>()!.IsSleeping()), 600, "pieces asleep");
+        var fragments = new List<GameObject>();
+        for (int i = 0; i < 6; i++) fragments.Add(Box("fragment" + i, new Vector3(2 + i, 0.15f, 0), Vector3.One * 0.3f, dynamic: true));
+        Host.RunUntil(() => fragments.All(p => p.GetComponent<Rigidbody>()!.IsSleeping()), 600, "fragments asleep");
 
         var cleaner = Box("cleaner", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
         cleaner.GetComponent<Rigidbody>()!.FreezeRotation = true;
@@ -213,7 +213,7 @@ public class CatcherScenarioTests : PhysicsFixture
         var catcher = field.AddComponent<Catcher>();
 
         Host.RunSeconds(3f);
-        Assert.Equal(pieces.Select(p => p.Name), catcher.Caught);
+        Assert.Equal(fragments.Select(p => p.Name), catcher.Caught);
         Assert.True(cleaner.Transform.Position.X > 9f, $"cleaner at {cleaner.Transform.Position.X}");
     }
 }
