@@ -1,0 +1,107 @@
+namespace Engine;
+
+/// <summary>
+/// The host's drawing state: cameras, renderers, lights, particle systems, trails and world text
+/// that are enabled now, the device, the quality level and the window size the backend reports.
+/// </summary>
+public sealed class RenderingSystem : EngineSystem
+{
+    public const int DefaultScreenWidth = 540;
+    public const int DefaultScreenHeight = 960;
+
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Light> lights = new();
+    private readonly List<ParticleSystem> particles = new();
+    private readonly List<TrailRenderer> trails = new();
+    private readonly List<WorldText> texts = new();
+    private IReadOnlyList<QualityLevel> qualityLevels = QualitySettings.DefaultLevels;
+    private int qualityIndex = QualitySettings.DefaultLevels.Count - 1;
+
+    public IRenderDevice Device { get; set; } = CpuRenderDevice.Instance;
+    public RenderTexture? ActiveTarget { get; set; }
+
+    public int ScreenWidth { get; set; } = DefaultScreenWidth;
+    public int ScreenHeight { get; set; } = DefaultScreenHeight;
+
+    public Color AmbientColor { get; set; } = new(0.55f, 0.58f, 0.65f, 1f);
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particles;
+    public IReadOnlyList<TrailRenderer> Trails => trails;
+    public IReadOnlyList<WorldText> Texts => texts;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras) if (c.CompareTag(Camera.MainCameraTag)) return c;
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    /// <summary>The first enabled light: the sun.</summary>
+    public Light? Sun => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>Shadows are drawn: the sun wants them and the quality level allows them.</summary>
+    public bool ShadowsOn => Sun is { Shadows: not LightShadows.None } && Quality.Shadows;
+
+    public IReadOnlyList<QualityLevel> QualityLevels
+    {
+        get => qualityLevels;
+        set
+        {
+            if (value is null || value.Count == 0) throw new ArgumentException("At least one quality level is needed.", nameof(value));
+            qualityLevels = value;
+            qualityIndex = Math.Clamp(qualityIndex, 0, value.Count - 1);
+        }
+    }
+
+    public int QualityIndex
+    {
+        get => qualityIndex;
+        set
+        {
+            int next = Math.Clamp(value, 0, qualityLevels.Count - 1);
+            if (next == qualityIndex) return;
+            qualityIndex = next;
+            QualityChanged?.Invoke(next);
+        }
+    }
+
+    public QualityLevel Quality => qualityLevels[qualityIndex];
+
+    public event Action<int>? QualityChanged;
+
+    /// <summary>Cameras in drawing order (depth, then the order they were enabled).</summary>
+    public IEnumerable<Camera> CamerasInOrder => cameras.OrderBy(c => c.Depth);
+
+    internal void Add(Camera c) => AddOnce(cameras, c);
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Renderer r) => AddOnce(renderers, r);
+    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Add(Light l) => AddOnce(lights, l);
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(ParticleSystem p) => AddOnce(particles, p);
+    internal void Remove(ParticleSystem p) => particles.Remove(p);
+    internal void Add(TrailRenderer t) => AddOnce(trails, t);
+    internal void Remove(TrailRenderer t) => trails.Remove(t);
+    internal void Add(WorldText t) => AddOnce(texts, t);
+    internal void Remove(WorldText t) => texts.Remove(t);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+
+    /// <summary>Particles and trails move on, right before drawing.</summary>
+    public override void OnBeforeDraw()
+    {
+        float dt = Time.DeltaTime;
+        // Systems may stop (and disable their objects) while we walk: walk a copy.
+        foreach (var p in particles.ToArray()) p.Simulate(dt);
+        foreach (var t in trails.ToArray()) t.Record(Time.TimeSinceStart);
+    }
+}
