@@ -220,8 +220,8 @@ public sealed class Animator : Component
         return name;
     }
 
-    public override void OnEnable() => GameHost.Current.GetSystem<AnimatorSystem>().Add(this);
-    public override void OnDisable() => GameHost.Current.GetSystem<AnimatorSystem>().Remove(this);
+    protected override void OnEnable() => Host?.GetSystem<AnimatorSystem>().Add(this);
+    protected override void OnDisable() => Host?.GetSystem<AnimatorSystem>().Remove(this);
 }
 
 /// <summary>Moves all enabled animators on, after tweens.</summary>
@@ -232,7 +232,7 @@ public sealed class AnimatorSystem : EngineSystem
     internal void Add(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
     internal void Remove(Animator a) => animators.Remove(a);
 
-    public override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         float dt = Time.DeltaTime;
         foreach (var a in animators.ToArray())

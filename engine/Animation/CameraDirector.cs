@@ -67,8 +67,8 @@ public sealed class CameraDirector : Component
         }
     }
 
-    public override void OnEnable() => GameHost.Current.GetSystem<CameraDirectorSystem>().Add(this);
-    public override void OnDisable() => GameHost.Current.GetSystem<CameraDirectorSystem>().Remove(this);
+    protected override void OnEnable() => Host?.GetSystem<CameraDirectorSystem>().Add(this);
+    protected override void OnDisable() => Host?.GetSystem<CameraDirectorSystem>().Remove(this);
 }
 
 /// <summary>Picks the live virtual camera and drives the directors, after the late updates.</summary>
@@ -100,7 +100,7 @@ public sealed class CameraDirectorSystem : EngineSystem
 
     public bool IsLive(VirtualCamera c) => directors.Exists(d => d.ActiveVirtualCamera == c);
 
-    public override void OnLateUpdate()
+    protected internal override void OnLateUpdate()
     {
         var best = Best;
         float dt = Time.DeltaTime;

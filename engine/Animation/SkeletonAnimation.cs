@@ -52,7 +52,7 @@ public sealed class SkeletonAnimation : Component
         if (hasRest) Transform.LocalScale = restScale;
     }
 
-    public override void Update()
+    protected override void Update()
     {
         if (!IsPlaying || CurrentAnimation is null) return;
         float duration = durations[CurrentAnimation];

@@ -174,7 +174,7 @@ public sealed class PathFollower : Component
     /// <summary>Raised once when a stopping path's end is reached.</summary>
     public event Action<PathFollower>? ReachedEnd;
 
-    public override void Update()
+    protected override void Update()
     {
         if (!Path.IsAlive()) return;
         var path = Path!;

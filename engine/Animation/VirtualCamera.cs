@@ -25,7 +25,7 @@ public sealed class VirtualCamera : Component
     internal long ActivationStamp { get; private set; }
 
     /// <summary>True while it is the live camera of a director.</summary>
-    public bool IsLive => GameHost.Current?.GetSystem<CameraDirectorSystem>().IsLive(this) ?? false;
+    public bool IsLive => Host?.GetSystem<CameraDirectorSystem>().IsLive(this) ?? false;
 
     /// <summary>Places the object where the camera goes this frame and returns that pose.</summary>
     public CameraPose UpdatePose()
@@ -40,13 +40,13 @@ public sealed class VirtualCamera : Component
         return new CameraPose(t.Position, t.Rotation, FieldOfView, OrthographicSize, NearClipPlane, FarClipPlane);
     }
 
-    public override void OnEnable()
+    protected override void OnEnable()
     {
         ActivationStamp = Interlocked.Increment(ref activations);
-        GameHost.Current.GetSystem<CameraDirectorSystem>().Add(this);
+        Host?.GetSystem<CameraDirectorSystem>().Add(this);
     }
 
-    public override void OnDisable() => GameHost.Current.GetSystem<CameraDirectorSystem>().Remove(this);
+    protected override void OnDisable() => Host?.GetSystem<CameraDirectorSystem>().Remove(this);
 }
 
 /// <summary>Where a camera is and what its lens does.</summary>

@@ -56,12 +56,12 @@ public sealed class AudioSource : Component
         Sys.Play(clip, Mute ? 0 : volume * volumeScale, pitch);
     }
 
-    private static AudioSystem Sys => GameHost.Current.GetSystem<AudioSystem>();
+    private AudioSystem Sys => Host?.GetSystem<AudioSystem>() ?? AudioSystem.Current;
 
-    public override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
-    public override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 }

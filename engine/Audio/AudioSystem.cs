@@ -12,6 +12,9 @@ public sealed class AudioSystem : EngineSystem
 
     public IAudioDevice Device { get; set; } = NullAudioDevice.Instance;
 
+    /// <summary>The audio of the current host.</summary>
+    public static AudioSystem Current => (GameHost.Current ?? throw new InvalidOperationException("No host is running.")).GetSystem<AudioSystem>();
+
     public IReadOnlyList<AudioVoice> Voices => voices;
 
     /// <summary>Global volume (0..1) of everything heard.</summary>
@@ -68,7 +71,7 @@ public sealed class AudioSystem : EngineSystem
         return Math.Clamp(v.Volume * channel * listenerVolume, 0f, 1f);
     }
 
-    public override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         float dt = Time.UnscaledDeltaTime;
         for (int i = voices.Count - 1; i >= 0; i--)
@@ -103,7 +106,7 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    public override void OnSceneUnloading(Scene scene)
+    protected internal override void OnSceneUnloaded(Scene scene)
     {
         // Effects of the old scene end with it; music carries over.
         foreach (var v in voices) if (v.Channel == AudioChannel.Effects && v.Loop) v.Finished = true;
@@ -113,7 +116,7 @@ public sealed class AudioSystem : EngineSystem
 /// <summary>Global listener settings of the current host.</summary>
 public static class AudioListener
 {
-    private static AudioSystem Sys => GameHost.Current.GetSystem<AudioSystem>();
+    private static AudioSystem Sys => AudioSystem.Current;
 
     public static float Volume { get => Sys.ListenerVolume; set => Sys.ListenerVolume = value; }
     public static bool Pause { get => Sys.ListenerPaused; set => Sys.ListenerPaused = value; }

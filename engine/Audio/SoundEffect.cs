@@ -18,7 +18,7 @@ public sealed class SoundEffect
     /// <summary>Plays every layer once.</summary>
     public void Play(float volumeScale = 1f)
     {
-        var audio = GameHost.Current.GetSystem<AudioSystem>();
+        var audio = AudioSystem.Current;
         foreach (var l in Layers) audio.Play(l.Clip, l.Volume * volumeScale, Pitch(l));
     }
 
@@ -26,7 +26,7 @@ public sealed class SoundEffect
     public AudioVoice PlayLoop(int layer = 0, float volume = 1f)
     {
         if ((uint)layer >= (uint)Layers.Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, $"'{Name}' has {Layers.Count} layers.");
-        return GameHost.Current.GetSystem<AudioSystem>().Play(Layers[layer].Clip, volume, Pitch(Layers[layer]), loop: true);
+        return AudioSystem.Current.Play(Layers[layer].Clip, volume, Pitch(Layers[layer]), loop: true);
     }
 
     private static float Pitch(SoundLayer l) => l.PitchMax > l.PitchMin ? Rand.Range(l.PitchMin, l.PitchMax) : l.PitchMin;

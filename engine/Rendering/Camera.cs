@@ -76,6 +76,6 @@ public sealed class Camera : Component
         Graphics.Device.Render(this);
     }
 
-    public override void OnEnable() => Graphics.System?.Add(this);
-    public override void OnDisable() => Graphics.System?.Remove(this);
+    protected override void OnEnable() => Host?.GetSystem<RenderingSystem>().Add(this);
+    protected override void OnDisable() => Host?.GetSystem<RenderingSystem>().Remove(this);
 }

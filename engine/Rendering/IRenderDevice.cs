@@ -34,7 +34,7 @@ public sealed class CpuRenderDevice : IRenderDevice
         {
             float u = (x + 0.5f) / target.Width, v = (y + 0.5f) / target.Height;
             Color c = Sample(source, u, v);
-            dst[y * target.Width + x] = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
+            dst[y * target.Width + x] = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
         }
         target.Touch();
     }

@@ -15,6 +15,6 @@ public sealed class Light : Component
 
     public Vector3 Direction => Transform.Forward;
 
-    public override void OnEnable() => Graphics.System?.Add(this);
-    public override void OnDisable() => Graphics.System?.Remove(this);
+    protected override void OnEnable() => Host?.GetSystem<RenderingSystem>().Add(this);
+    protected override void OnDisable() => Host?.GetSystem<RenderingSystem>().Remove(this);
 }

@@ -108,7 +108,7 @@ public static class MeshCombiner
             }
             else nor[offset + i] = Vector3.UnitY;
             var c = hasC ? srcC[i] : new Color32(255, 255, 255, 255);
-            if (tinted) c = new Color32((byte)(c.r * t.r / 255), (byte)(c.g * t.g / 255), (byte)(c.b * t.b / 255), (byte)(c.a * t.a / 255));
+            if (tinted) c = new Color32((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), (byte)(c.A * t.A / 255));
             col[offset + i] = c;
             uv[offset + i] = hasUv ? srcUv[i] : Vector2.Zero;
         }

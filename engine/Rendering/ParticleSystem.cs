@@ -108,7 +108,8 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying => playing;
     public bool IsEmitting => emitting;
     public bool IsStopped => !playing && count == 0;
-    public bool IsAlive => playing || count > 0;
+    /// <summary>Playing, or particles still alive.</summary>
+    public bool IsRunning => playing || count > 0;
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => time;
 
@@ -140,7 +141,7 @@ public sealed class ParticleSystem : Component
         if (dt < 0) dt = 0;
         if (emitting) EmitFor(dt);
         Age(dt);
-        if (wasAlive && !IsAlive)
+        if (wasAlive && !IsRunning)
         {
             wasAlive = false;
             OnStopped();
@@ -317,7 +318,7 @@ public sealed class ParticleSystem : Component
         var (s, e) = ColorOverLifetime;
         var f = Color.Lerp(s, e, p.NormalizedAge);
         var c = p.StartColor;
-        return new Color(c.r * f.r, c.g * f.g, c.b * f.b, c.a * f.a);
+        return new Color(c.R * f.R, c.G * f.G, c.B * f.B, c.A * f.A);
     }
 
     /// <summary>World position of a particle.</summary>
@@ -326,7 +327,7 @@ public sealed class ParticleSystem : Component
 
     private void OnStopped()
     {
-        ParticleEvents.SendStopped(this);
+        SendParticleStopped(GameObject);
         Stopped?.Invoke(this);
         switch (StopAction)
         {
@@ -347,15 +348,15 @@ public sealed class ParticleSystem : Component
         foreach (var p in list) act(p);
     }
 
-    public override void OnEnable()
+    protected override void OnEnable()
     {
-        Graphics.System?.Add(this);
+        Host?.GetSystem<RenderingSystem>().Add(this);
         if (PlayOnAwake) PlaySelf();
     }
 
-    public override void OnDisable()
+    protected override void OnDisable()
     {
-        Graphics.System?.Remove(this);
+        Host?.GetSystem<RenderingSystem>().Remove(this);
         // A hidden effect starts afresh when shown again (pooled effects rely on it).
         playing = emitting = wasAlive = endedNaturally = false;
         count = 0;

@@ -78,8 +78,8 @@ public abstract class Renderer : Component
         ownsMaterials = true;
     }
 
-    public override void OnEnable() => Graphics.System?.Add(this);
-    public override void OnDisable() => Graphics.System?.Remove(this);
+    protected override void OnEnable() => Host?.GetSystem<RenderingSystem>().Add(this);
+    protected override void OnDisable() => Host?.GetSystem<RenderingSystem>().Remove(this);
 }
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>

@@ -97,7 +97,7 @@ public sealed class RenderingSystem : EngineSystem
     }
 
     /// <summary>Particles and trails move on, right before drawing.</summary>
-    public override void OnBeforeDraw()
+    protected internal override void OnBeforeDraw()
     {
         float dt = Time.DeltaTime;
         // Systems may stop (and disable their objects) while we walk: walk a copy.

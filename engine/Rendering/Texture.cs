@@ -159,7 +159,7 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels changed so the backend uploads them.</summary>
     public void Apply() => Version++;
 
-    private Color32 Store(Color32 c) => Format == TextureFormat.RGB24 ? new Color32(c.r, c.g, c.b, 255) : c;
+    private Color32 Store(Color32 c) => Format == TextureFormat.RGB24 ? new Color32(c.R, c.G, c.B, 255) : c;
 
     private int Index(int x, int y)
     {

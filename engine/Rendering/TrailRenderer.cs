@@ -45,10 +45,10 @@ public sealed class TrailRenderer : Component
     /// <summary>0 for a point just laid, 1 for one about to expire.</summary>
     public float AgeOf(TrailPoint p) => LifeTime > 0 ? Math.Clamp((Now - p.Time) / LifeTime, 0f, 1f) : 1f;
 
-    public override void OnEnable() => Graphics.System?.Add(this);
-    public override void OnDisable()
+    protected override void OnEnable() => Host?.GetSystem<RenderingSystem>().Add(this);
+    protected override void OnDisable()
     {
-        Graphics.System?.Remove(this);
+        Host?.GetSystem<RenderingSystem>().Remove(this);
         points.Clear();
     }
 }

@@ -29,6 +29,6 @@ public sealed class WorldText : Component
 
     public Vector3 Position => Transform.Position;
 
-    public override void OnEnable() => Graphics.System?.Add(this);
-    public override void OnDisable() => Graphics.System?.Remove(this);
+    protected override void OnEnable() => Host?.GetSystem<RenderingSystem>().Add(this);
+    protected override void OnDisable() => Host?.GetSystem<RenderingSystem>().Remove(this);
 }
