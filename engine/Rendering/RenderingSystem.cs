@@ -26,6 +26,9 @@ public sealed class RenderingSystem : EngineSystem
 
     public Color AmbientColor { get; set; } = new(0.55f, 0.58f, 0.65f, 1f);
 
+    /// <summary>White lit material shared by objects that bring none (their vertex colours show).</summary>
+    public Material DefaultMaterial { get; } = new(Shader.Lit) { Name = "Default lit" };
+
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;

@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+public sealed partial class RaylibBackend
+{
+    private readonly Dictionary<WorldText, (int Version, byte[] Utf8)> textCache = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Draw calls of the last frame (3D views).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    private void DrawScene(GameHost host)
+    {
+        var rs = host.GetSystem<RenderingSystem>();
+        var scene = device.Scene;
+        scene.DrawCalls = 0;
+        scene.PrepareFrame(rs, host.Time.TimeSinceStart);
+        bool screenDrawn = false;
+        foreach (var cam in rs.CamerasInOrder.ToArray())
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture is { } target)
+            {
+                RenderCameraToTarget(rs, cam, target);
+                continue;
+            }
+            if (cam.ClearFlags == CameraClearFlags.SolidColor || !screenDrawn) RL.ClearBackground(RaylibRenderDevice.ToRl(cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : Color.Black));
+            scene.RenderView(rs, cam, RL.GetScreenWidth(), RL.GetScreenHeight());
+            screenDrawn = true;
+        }
+        if (!screenDrawn) RL.ClearBackground(Raylib_cs.Color.Black);
+        LastDrawCalls = scene.DrawCalls;
+    }
+
+    internal void RenderCameraToTarget(RenderingSystem rs, Camera cam, RenderTexture target)
+    {
+        var rt = gpu.GetTarget(target);
+        RL.BeginTextureMode(rt);
+        if (cam.ClearFlags == CameraClearFlags.SolidColor) RL.ClearBackground(RaylibRenderDevice.ToRl(cam.BackgroundColor));
+        else if (cam.ClearFlags == CameraClearFlags.Depth) Rlgl.ClearScreenBuffers();
+        device.Scene.RenderView(rs, cam, target.Width, target.Height);
+        RL.EndTextureMode();
+        target.Touch();
+    }
+
+    /// <summary>World text of the main camera's view, drawn facing the screen over the 3D picture.</summary>
+    private unsafe void DrawWorldText(GameHost host)
+    {
+        var rs = host.GetSystem<RenderingSystem>();
+        if (rs.Texts.Count == 0) return;
+        var cam = rs.MainCamera;
+        if (cam is null || cam.TargetTexture is not null) return;
+        int h = RL.GetScreenHeight();
+        float pixelsPerUnitAtOne = cam.Orthographic
+            ? h / (2f * cam.OrthographicSize)
+            : h / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        var font = Fonts.World;
+        foreach (var text in rs.Texts)
+        {
+            if (!text.IsActiveAndEnabled || text.Text.Length == 0 || !cam.SeesLayer(text.GameObject.Layer)) continue;
+            var sp = cam.WorldToScreenPoint(text.Position);
+            if (sp.Z <= cam.NearClipPlane) continue;
+            float size = text.WorldHeight * (cam.Orthographic ? pixelsPerUnitAtOne : pixelsPerUnitAtOne / sp.Z);
+            if (size < 4f || size > 2000f) continue;
+            if (!textCache.TryGetValue(text, out var cached) || cached.Version != text.Version)
+            {
+                var bytes = Encoding.UTF8.GetBytes(text.Text + "\0");
+                cached = (text.Version, bytes);
+                textCache[text] = cached;
+            }
+            fixed (byte* p = cached.Utf8)
+            {
+                var measure = RL.MeasureTextEx(font, (sbyte*)p, size, size * 0.05f);
+                float x = text.Alignment switch
+                {
+                    TextAnchor.Left => sp.X,
+                    TextAnchor.Right => sp.X - measure.X,
+                    _ => sp.X - measure.X * 0.5f,
+                };
+                var pos = new Vector2(x, h - sp.Y - measure.Y * 0.5f);
+                if (text.OutlineColor.A > 0)
+                {
+                    var oc = RaylibRenderDevice.ToRl(text.OutlineColor);
+                    float o = MathF.Max(1f, size * 0.06f);
+                    RL.DrawTextEx(font, (sbyte*)p, pos + new Vector2(o, o), size, size * 0.05f, oc);
+                }
+                RL.DrawTextEx(font, (sbyte*)p, pos, size, size * 0.05f, RaylibRenderDevice.ToRl(text.Color));
+            }
+        }
+        if (textCache.Count > rs.Texts.Count * 2 + 16)
+            foreach (var dead in textCache.Keys.Where(t => t.IsDestroyed).ToList()) textCache.Remove(dead);
+    }
+}
