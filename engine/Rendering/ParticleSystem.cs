@@ -176,7 +176,8 @@ public sealed class ParticleSystem : Component
             dt = -delayLeft;
             delayLeft = 0;
         }
-        float density = Graphics.System?.Quality.ParticleDensity ?? 1f;
+        if (burstDone.Length != Bursts.Count) Array.Resize(ref burstDone, Bursts.Count);
+        float density = Host?.GetSystem<RenderingSystem>().Quality.ParticleDensity ?? 1f;
         float end = time + dt;
         float duration = MathF.Max(Duration, 1e-3f);
         while (true)
