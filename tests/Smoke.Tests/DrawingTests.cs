@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+
+namespace Smoke.Tests;
+
+public class DrawingTests(GpuFixture gpu) : IClassFixture<GpuFixture>
+{
+    private static readonly Color32 Red = new(255, 0, 0, 255);
+    private static readonly Color32 Green = new(0, 255, 0, 255);
+
+    private static GameObject Marker(string name, Vector3 position, Color32 colour)
+    {
+        var unlit = new Material(Shader.Find(Shader.UnlitName)!);
+        return PrimitiveObjects.Create(name, Primitives.Box(new Vector3(0.6f), colour), unlit, null, position);
+    }
+
+    /// <summary>Centre of the pixels of one colour, in engine pixel coordinates (bottom row 0).</summary>
+    private static Vector2 Centre(Texture2D t, Color32 colour)
+    {
+        Vector2 sum = Vector2.Zero;
+        int n = 0;
+        for (int y = 0; y < t.Height; y++)
+        for (int x = 0; x < t.Width; x++)
+        {
+            var p = t.GetPixel32(x, y);
+            if (Math.Abs(p.R - colour.R) < 40 && Math.Abs(p.G - colour.G) < 40 && Math.Abs(p.B - colour.B) < 40) { sum += new Vector2(x + 0.5f, y + 0.5f); n++; }
+        }
+        Assert.True(n > 4, $"no {colour} pixels drawn");
+        return sum / n;
+    }
+
+    [DisplayFact]
+    public void TheDrawnPictureMatchesWorldToScreenAndReadsBackTheRightWayUp()
+    {
+        gpu.Run((host, _) =>
+        {
+            var camGo = new GameObject("cam");
+            camGo.Transform.SetPositionAndRotation(new Vector3(0, 1, -2), Quat.Euler(10, 15, 0));
+            var cam = camGo.AddComponent<Camera>();
+            cam.BackgroundColor = Color.Black;
+            cam.TargetTexture = new RenderTexture(128, 96);
+            var up = Marker("up-right", new Vector3(3, 3, 8), Red);
+            var down = Marker("down-left", new Vector3(-1, -1, 8), Green);
+            host.Step(2);
+
+            var read = new Texture2D(128, 96);
+            read.ReadPixelsFrom(cam.TargetTexture, 0, 0, 128, 96, 0, 0);
+            foreach (var (go, colour) in new[] { (up, Red), (down, Green) })
+            {
+                var expected = cam.WorldToScreenPoint(go.Transform.Position);
+                var drawn = Centre(read, colour);
+                Assert.True(Vector2.Distance(drawn, new Vector2(expected.X, expected.Y)) < 3f,
+                    $"{go.Name}: drawn at {drawn}, projected to {expected}");
+            }
+        });
+    }
+
+    [DisplayFact]
+    public void BlitsKeepTheRowsInOrderAndEffectShadersGetTheirProperties()
+    {
+        gpu.Run((host, _) =>
+        {
+            host.Step();
+            var src = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+            src.SetPixels32([new(0, 0, 255, 255), new(0, 0, 255, 255), new(255, 0, 0, 255), new(255, 0, 0, 255)]);
+            src.Apply();
+            var target = new RenderTexture(8, 8);
+            Graphics.Blit(src, target);
+            var read = new Texture2D(8, 8);
+            read.ReadPixelsFrom(target, 0, 0, 8, 8, 0, 0);
+            Assert.Equal(new Color32(0, 0, 255, 255), read.GetPixel32(3, 0));
+            Assert.Equal(new Color32(255, 0, 0, 255), read.GetPixel32(3, 7));
+
+            // An effect shader registered by name: the material's float reaches the uniform of that name.
+            var shader = Shader.Register("Tests/Fill", null, """
+                in vec2 fragTexCoord;
+                uniform float _FillValue;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(fragTexCoord.x < _FillValue ? 1.0 : 0.0, 0.0, 0.0, 1.0); }
+                """);
+            var fill = new Material(shader);
+            fill.SetFloat("_FillValue", 0.5f);
+            Graphics.Blit(src, target, fill);
+            read.ReadPixelsFrom(target, 0, 0, 8, 8, 0, 0);
+            Assert.Equal(255, read.GetPixel32(1, 4).R);
+            Assert.Equal(0, read.GetPixel32(6, 4).R);
+        });
+    }
+
+    [DisplayFact]
+    public void ManySmallObjectsAreBatchedIntoFewDrawCalls()
+    {
+        gpu.Run((host, backend) =>
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.SetPositionAndRotation(new Vector3(0, 20, -20), Quat.Euler(45, 0, 0));
+            var shared = new Material(Shader.Lit);
+            var box = Primitives.Box(Vector3.One);
+            for (int i = 0; i < 500; i++) PrimitiveObjects.Create("box", box, shared, null, new Vector3(i % 25 - 12, 0, i / 25));
+            host.Step(2);
+            Assert.InRange(backend.LastDrawCalls, 1, 10);
+        });
+    }
+}
