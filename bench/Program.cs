@@ -8,6 +8,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["updateloop"] = UpdateLoopBench.Run,
         ["tweens"] = TweenBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)
