@@ -46,6 +46,34 @@ public sealed partial class RaylibBackend
         target.Touch();
     }
 
+    /// <summary>The device copy of an engine texture (uploaded again when it changed).</summary>
+    internal Raylib_cs.Texture2D DeviceTexture(Texture texture) => gpu.GetTexture(texture);
+
+    /// <summary>
+    /// Draws an engine texture into a window rectangle (pixels, y down) the right way up: engine
+    /// textures store the bottom row first, raylib draws the first row at the top.
+    /// </summary>
+    internal void DrawTexture(Texture texture, Rectangle destination, Color tint)
+    {
+        var tex = gpu.GetTexture(texture);
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), destination, Vector2.Zero, 0f, RaylibRenderDevice.ToRl(tint));
+    }
+
+    /// <summary>
+    /// Draws a window rectangle (pixels, y down) with an engine material, its properties bound to
+    /// the shader's uniforms: for interface effects (iris, fill bars, scratch masks). The quad's
+    /// texture coordinates run from (0,0) at its bottom left to (1,1) at its top right.
+    /// </summary>
+    internal void DrawScreenQuad(Material material, Rectangle destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        float sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        var projection = Matrix4x4.CreateScale(2f / sw, 2f / sh, 1f) * Matrix4x4.CreateTranslation(-1f, -1f, 0f);
+        var model = Matrix4x4.CreateScale(destination.Width, destination.Height, 1f)
+            * Matrix4x4.CreateTranslation(destination.X, sh - destination.Y - destination.Height, 0f);
+        device.DrawQuad(material, model, projection);
+    }
+
     /// <summary>World text of the main camera's view, drawn facing the screen over the 3D picture.</summary>
     private unsafe void DrawWorldText(GameHost host)
     {

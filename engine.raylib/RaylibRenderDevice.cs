@@ -43,14 +43,16 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         target.Touch();
     }
 
-    private void DrawQuad(Material mat)
+    // Map [0,1]^2 onto the whole target: view identity, projection from [0,1] to [-1,1].
+    private void DrawQuad(Material mat) => DrawQuad(mat, Matrix4x4.Identity, Matrix4x4.CreateScale(2f, 2f, 1f) * Matrix4x4.CreateTranslation(-1f, -1f, 0f));
+
+    /// <summary>The unit quad (uv 0,0 at its bottom left) moved by <paramref name="model"/>, drawn flat with <paramref name="mat"/>.</summary>
+    internal void DrawQuad(Material mat, Matrix4x4 model, Matrix4x4 projection)
     {
-        // Map [0,1]^2 onto the whole target: view identity, projection from [0,1] to [-1,1].
-        var proj = Matrix4x4.CreateScale(2f, 2f, 1f) * Matrix4x4.CreateTranslation(-1f, -1f, 0f);
-        SceneRenderer.Begin3D(Matrix4x4.Identity, proj);
+        SceneRenderer.Begin3D(Matrix4x4.Identity, projection);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Scene.DrawSingle(blitQuad, 0, Matrix4x4.Identity, mat);
+        Scene.DrawSingle(blitQuad, 0, model, mat);
         Rlgl.EnableBackfaceCulling();
         SceneRenderer.End3D();
     }

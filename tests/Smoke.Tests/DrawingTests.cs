@@ -3,7 +3,8 @@ using Engine;
 
 namespace Smoke.Tests;
 
-public class DrawingTests(GpuFixture gpu) : IClassFixture<GpuFixture>
+[Collection(GpuCollection.Name)]
+public class DrawingTests(GpuFixture gpu)
 {
     private static readonly Color32 Red = new(255, 0, 0, 255);
     private static readonly Color32 Green = new(0, 255, 0, 255);
@@ -99,6 +100,48 @@ public class DrawingTests(GpuFixture gpu) : IClassFixture<GpuFixture>
             for (int i = 0; i < 500; i++) PrimitiveObjects.Create("box", box, shared, null, new Vector3(i % 25 - 12, 0, i / 25));
             host.Step(2);
             Assert.InRange(backend.LastDrawCalls, 1, 10);
+        });
+    }
+}
+
+[Collection(GpuCollection.Name)]
+public class InterfaceDrawingTests(GpuFixture gpu)
+{
+    [DisplayFact]
+    public void ScreenQuadsAndTexturesAreDrawnTheRightWayUp()
+    {
+        gpu.Run((host, backend) =>
+        {
+            host.Step();
+            var uv = new Material(Shader.Register("Tests/UV", null, """
+                in vec2 fragTexCoord;
+                out vec4 finalColor;
+                void main() { finalColor = vec4(fragTexCoord, 0.0, 1.0); }
+                """));
+            var tex = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+            tex.SetPixels32([new(0, 0, 255, 255), new(0, 0, 255, 255), new(255, 0, 0, 255), new(255, 0, 0, 255)]);
+            tex.Apply();
+
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            backend.DrawScreenQuad(uv, new Raylib_cs.Rectangle(0, 0, 160, 120));
+            backend.DrawTexture(tex, new Raylib_cs.Rectangle(160, 0, 160, 120), Color.White);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var shot = Raylib_cs.Raylib.LoadImageFromScreen(); // first row = top of the window
+            Raylib_cs.Raylib.EndDrawing();
+            try
+            {
+                var topLeft = Raylib_cs.Raylib.GetImageColor(shot, 5, 5);
+                var bottomRight = Raylib_cs.Raylib.GetImageColor(shot, 155, 115);
+                Assert.True(topLeft.G > 220 && topLeft.R < 30, $"quad top left {topLeft}: v should be 1 at the top");
+                Assert.True(bottomRight.R > 220 && bottomRight.G < 30, $"quad bottom right {bottomRight}");
+                Assert.Equal(255, Raylib_cs.Raylib.GetImageColor(shot, 240, 10).R);
+                Assert.Equal(255, Raylib_cs.Raylib.GetImageColor(shot, 240, 110).B);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(shot);
+            }
         });
     }
 }

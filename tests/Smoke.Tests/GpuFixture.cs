@@ -69,3 +69,10 @@ public sealed class GpuFixture : IDisposable
         public void Dispose() { }
     }
 }
+
+/// <summary>All in-window tests share the one window raylib can open per process.</summary>
+[CollectionDefinition(Name)]
+public sealed class GpuCollection : ICollectionFixture<GpuFixture>
+{
+    public const string Name = "gpu";
+}
