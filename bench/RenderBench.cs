@@ -10,13 +10,14 @@ namespace Bench;
 /// <summary>
 /// Frames per second drawing 1,000 separate lit boxes through our renderer, against a bare raylib
 /// loop that draws the same boxes with the same shader, one call each. Needs a display
-/// (xvfb-run -a works). Options: boxes=N frames=N.
+/// (xvfb-run -a works). Options: boxes=N frames=N shadows=1 (adds the sun's shadow map to ours).
 /// </summary>
 public static class RenderBench
 {
     public static void Run(string[] args)
     {
         int boxes = Arg(args, "boxes", 1000), frames = Arg(args, "frames", 300);
+        bool shadows = Arg(args, "shadows", 0) == 1;
         if (!DisplayCheck.IsAvailable(out var reason))
         {
             Console.WriteLine($"render: skipped, no display ({reason}). Run under xvfb-run -a.");
@@ -24,11 +25,11 @@ public static class RenderBench
         }
         using var backend = new RaylibBackend(new WindowOptions { Audio = false, Title = "Renovate bench" });
         var positions = Layout(boxes);
-        double ours = OurRenderer(backend, positions, frames, out int drawCalls);
+        double ours = OurRenderer(backend, positions, frames, shadows, out int drawCalls);
         double bare = BareLoop(positions, frames);
         double cubes = BareDrawCube(positions, frames);
         Console.WriteLine($"{boxes} boxes, {frames} frames, {RL.GetScreenWidth()} x {RL.GetScreenHeight()}");
-        Console.WriteLine($"  our renderer      {1000 / ours,7:0.0} fps  {ours,6:0.00} ms/frame  ({drawCalls} draw calls)");
+        Console.WriteLine($"  our renderer      {1000 / ours,7:0.0} fps  {ours,6:0.00} ms/frame  ({drawCalls} draw calls{(shadows ? ", with shadows" : "")})");
         Console.WriteLine($"  bare DrawMesh     {1000 / bare,7:0.0} fps  {bare,6:0.00} ms/frame  ({boxes} draw calls, lit shader)");
         Console.WriteLine($"  bare DrawCube     {1000 / cubes,7:0.0} fps  {cubes,6:0.00} ms/frame  (raylib's CPU batch, unlit)");
         Console.WriteLine($"  ratio ours / bare DrawMesh: {ours / bare:0.00}x frame time (goal <= 1.20)");
@@ -45,7 +46,7 @@ public static class RenderBench
     private static readonly Vector3 Eye = new(0, 32, -30);
     private static readonly Quaternion Look = Quat.Euler(48, 0, 0);
 
-    private static double OurRenderer(RaylibBackend backend, Vector3[] positions, int frames, out int drawCalls)
+    private static double OurRenderer(RaylibBackend backend, Vector3[] positions, int frames, bool shadows, out int drawCalls)
     {
         using var host = new HeadlessHost(backend: new Borrowed(backend));
         host.MakeCurrent();
@@ -53,7 +54,7 @@ public static class RenderBench
         {
             var sun = new GameObject("sun");
             sun.Transform.Rotation = Quat.Euler(50, -30, 0);
-            sun.AddComponent<Light>().Shadows = LightShadows.None;
+            sun.AddComponent<Light>().Shadows = shadows ? LightShadows.Hard : LightShadows.None;
             var cam = new GameObject("cam") { Tag = Camera.MainCameraTag };
             cam.Transform.SetPositionAndRotation(Eye, Look);
             cam.AddComponent<Camera>();

@@ -61,11 +61,13 @@ internal static class BuiltInShaders
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - dot(n, -_LightDir)), 0.0015);
+            // Four taps half a texel apart: soft enough edges at a quarter of the cost of nine.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(_ShadowMap, p.xy + vec2(x, y) * _ShadowTexel).r) ? 0.0 : 1.0;
-            lit /= 9.0;
+            lit += (p.z - bias > texture(_ShadowMap, p.xy + vec2(-0.5, -0.5) * _ShadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(_ShadowMap, p.xy + vec2(0.5, -0.5) * _ShadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(_ShadowMap, p.xy + vec2(-0.5, 0.5) * _ShadowTexel).r) ? 0.0 : 1.0;
+            lit += (p.z - bias > texture(_ShadowMap, p.xy + vec2(0.5, 0.5) * _ShadowTexel).r) ? 0.0 : 1.0;
+            lit *= 0.25;
             return mix(1.0 - _ShadowStrength, 1.0, lit);
         }
 
