@@ -100,4 +100,27 @@ internal static class BuiltInShaders
         out vec4 finalColor;
         void main() { finalColor = vec4(gl_FragCoord.z, 0.0, 0.0, 1.0); }
         """;
+
+    public const string GradingFragment = """
+        in vec2 fragTexCoord;
+        uniform sampler2D _MainTex;
+        uniform sampler2D _Lut;
+        uniform float _LutSize;
+        out vec4 finalColor;
+        vec3 slice(float s, vec3 c, float n)
+        {
+            vec2 uv = vec2((s * n + c.r * (n - 1.0) + 0.5) / (n * n), (c.g * (n - 1.0) + 0.5) / n);
+            return texture(_Lut, uv).rgb;
+        }
+        void main()
+        {
+            vec4 src = texture(_MainTex, fragTexCoord);
+            vec3 c = clamp(src.rgb, 0.0, 1.0);
+            float n = _LutSize;
+            float b = c.b * (n - 1.0);
+            float b0 = floor(b);
+            float b1 = min(b0 + 1.0, n - 1.0);
+            finalColor = vec4(mix(slice(b0, c, n), slice(b1, c, n), b - b0), 1.0);
+        }
+        """;
 }

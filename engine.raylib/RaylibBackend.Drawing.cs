@@ -12,26 +12,50 @@ public sealed partial class RaylibBackend
     /// <summary>Draw calls of the last frame (3D views).</summary>
     public int LastDrawCalls { get; private set; }
 
+    private static readonly Engine.Shader GradingShader = new("ColorGrading", null, BuiltInShaders.GradingFragment);
+    private RenderTexture? gradingTarget;
+    private Material? gradingMaterial;
+
     private void DrawScene(GameHost host)
     {
         var rs = host.GetSystem<RenderingSystem>();
         var scene = device.Scene;
         scene.DrawCalls = 0;
         scene.PrepareFrame(rs, host.Time.TimeSinceStart);
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        // With grading on, the screen's cameras draw into a texture that is then graded onto the screen.
+        bool grading = rs.ColorGradingOn;
+        if (grading && (gradingTarget is null || gradingTarget.Width != sw || gradingTarget.Height != sh))
+        {
+            if (gradingTarget is not null) gpu.Forget(gradingTarget);
+            gradingTarget = new RenderTexture(Math.Max(1, sw), Math.Max(1, sh));
+        }
+        if (grading) RL.BeginTextureMode(gpu.GetTarget(gradingTarget!));
         bool screenDrawn = false;
         foreach (var cam in rs.CamerasInOrder.ToArray())
         {
             if (!cam.IsActiveAndEnabled) continue;
             if (cam.TargetTexture is { } target)
             {
+                if (grading) RL.EndTextureMode();
                 RenderCameraToTarget(rs, cam, target);
+                if (grading) RL.BeginTextureMode(gpu.GetTarget(gradingTarget!));
                 continue;
             }
             if (cam.ClearFlags == CameraClearFlags.SolidColor || !screenDrawn) RL.ClearBackground(RaylibRenderDevice.ToRl(cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : Color.Black));
-            scene.RenderView(rs, cam, RL.GetScreenWidth(), RL.GetScreenHeight());
+            scene.RenderView(rs, cam, sw, sh);
             screenDrawn = true;
         }
         if (!screenDrawn) RL.ClearBackground(Raylib_cs.Color.Black);
+        if (grading)
+        {
+            RL.EndTextureMode();
+            gradingMaterial ??= new Material(GradingShader) { Name = "Colour grading" };
+            gradingMaterial.MainTexture = gradingTarget;
+            gradingMaterial.SetTexture("_Lut", rs.ColorGrading.Lookup);
+            gradingMaterial.SetFloat("_LutSize", rs.ColorGrading.Size);
+            DrawScreenQuad(gradingMaterial, new Rectangle(0, 0, sw, sh));
+        }
         LastDrawCalls = scene.DrawCalls;
     }
 

@@ -26,6 +26,11 @@ public sealed class RenderingSystem : EngineSystem
 
     public Color AmbientColor { get; set; } = new(0.55f, 0.58f, 0.65f, 1f);
 
+    public ColorGrading ColorGrading { get; } = new();
+
+    /// <summary>Grading is drawn this frame: switched on, with a table, allowed by the quality level.</summary>
+    public bool ColorGradingOn => ColorGrading.Enabled && ColorGrading.Lookup is not null && Quality.ColorGrading;
+
     /// <summary>White lit material shared by objects that bring none (their vertex colours show).</summary>
     public Material DefaultMaterial { get; } = new(Shader.Lit) { Name = "Default lit" };
 

@@ -145,3 +145,43 @@ public class InterfaceDrawingTests(GpuFixture gpu)
         });
     }
 }
+
+[Collection(GpuCollection.Name)]
+public class ColorGradingTests(GpuFixture gpu)
+{
+    [DisplayFact]
+    public void GradingMapsTheScreenThroughTheTableWhenTheQualityLevelAllowsIt()
+    {
+        gpu.Run((host, backend) =>
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.BackgroundColor = new Color(0.2f, 0.4f, 0.8f);
+            var rs = host.GetSystem<RenderingSystem>();
+            rs.ColorGrading.Lookup = ColorGrading.CreateLookup(16, c => new Color(c.B, c.G, c.R));
+            rs.ColorGrading.Enabled = true;
+            var dir = Directory.CreateTempSubdirectory("renovate-grading-");
+            try
+            {
+                Color32 Shot(string name)
+                {
+                    var path = Path.Combine(dir.FullName, name);
+                    backend.ScreenshotPath = path;
+                    host.Step();
+                    var img = Raylib_cs.Raylib.LoadImage(path);
+                    var c = Raylib_cs.Raylib.GetImageColor(img, 10, 10);
+                    Raylib_cs.Raylib.UnloadImage(img);
+                    return new Color32(c.R, c.G, c.B, c.A);
+                }
+                var graded = Shot("graded.png");
+                Assert.True(Math.Abs(graded.R - 204) < 6 && Math.Abs(graded.B - 51) < 6, $"graded {graded}");
+                QualitySettings.SetQualityLevel(0);
+                var plain = Shot("plain.png");
+                Assert.True(Math.Abs(plain.R - 51) < 6 && Math.Abs(plain.B - 204) < 6, $"plain {plain}");
+            }
+            finally
+            {
+                dir.Delete(true);
+            }
+        });
+    }
+}

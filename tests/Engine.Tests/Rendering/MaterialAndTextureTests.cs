@@ -123,3 +123,18 @@ public class MaterialAndTextureTests : IDisposable
         Assert.Equal([0, 2], changes);
     }
 }
+
+public class ColorGradingTableTests
+{
+    [Fact]
+    public void TablesMapColoursAndBadSizesAreRefused()
+    {
+        var grading = new ColorGrading { Lookup = ColorGrading.CreateLookup(16, c => c) };
+        var c = new Color(0.3f, 0.55f, 0.9f);
+        var same = grading.Apply(c);
+        Assert.True(Math.Abs(same.R - c.R) < 0.02f && Math.Abs(same.G - c.G) < 0.02f && Math.Abs(same.B - c.B) < 0.02f, $"{same}");
+        grading.Lookup = ColorGrading.CreateLookup(8, x => new Color(1 - x.R, x.G, x.B));
+        Assert.Equal(0.7f, grading.Apply(c).R, 1);
+        Assert.Contains("n*n x n", Assert.Throws<ArgumentException>(() => grading.Lookup = new Texture2D(10, 4)).Message);
+    }
+}
