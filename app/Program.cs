@@ -9,6 +9,7 @@ public static class Program
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitFailed = 1;
+    public const string NoSoundMessage = "No sound device: the game runs silent.";
 
     public static int Main(string[] args)
     {
@@ -54,6 +55,7 @@ public static class Program
     private static int Run(ProgramOptions options)
     {
         using var backend = new RaylibBackend(new WindowOptions());
+        if (!backend.AudioReady) Console.WriteLine(NoSoundMessage);
         var hostOptions = new HostOptions();
         if (options.DataDir is { } dir) hostOptions.DataDir = Path.GetFullPath(dir);
         using var host = new GameHost(backend, hostOptions);

@@ -69,3 +69,45 @@ public class ProgramTests
         }
     }
 }
+
+public class ProgramSoundTests
+{
+    private const string AlsaConfig = "/usr/share/alsa/alsa.conf";
+
+    [DisplayFact]
+    public void WithASoundDeviceTheSynthesisedSoundsPlayAndWithoutOneItRunsSilent()
+    {
+        if (!File.Exists(AlsaConfig)) return; // no ALSA on this system: nothing to open
+        var dir = Directory.CreateTempSubdirectory("renovate-sound-");
+        try
+        {
+            // A null ALSA device opens like a sound card and discards what it is given.
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "home"));
+            var conf = Path.Combine(dir.FullName, "alsa.conf");
+            File.WriteAllText(conf, $"<{AlsaConfig}>\npcm.!default {{ type null }}\n");
+            var withSound = ProgramRun.Run(["--frames", "120"], psi =>
+            {
+                psi.Environment["ALSA_CONFIG_PATH"] = conf;
+                psi.Environment["HOME"] = Path.Combine(dir.FullName, "home");
+            });
+            Assert.True(withSound.ExitCode == 0, withSound.Err);
+            Assert.DoesNotContain(Renovate.Program.NoSoundMessage, withSound.Out);
+
+            var broken = Path.Combine(dir.FullName, "none.conf");
+            File.WriteAllText(broken, $"<{AlsaConfig}>\npcm.!default {{ type hw card 99 }}\n");
+            // A card that does not exist, and no personal sound settings that could override it.
+            var home = Path.Combine(dir.FullName, "home");
+            var silent = ProgramRun.Run(["--frames", "30"], psi =>
+            {
+                psi.Environment["ALSA_CONFIG_PATH"] = broken;
+                psi.Environment["HOME"] = home;
+            });
+            Assert.True(silent.ExitCode == 0, silent.Err);
+            Assert.Contains(Renovate.Program.NoSoundMessage, silent.Out);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
