@@ -104,6 +104,13 @@ public sealed class RenderingSystem : EngineSystem
         if (!list.Contains(item)) list.Add(item);
     }
 
+    /// <summary>Shaders load by path as well as by name: a registered shader is the resource of its name.</summary>
+    protected internal override void OnAttached() =>
+        Host.Resources.AddProvider(static (path, type) => type.IsAssignableFrom(typeof(Shader)) && type != typeof(object) ? Shader.Find(path) : null);
+
+    [StartupHook(StartupPhase.SubsystemRegistration)]
+    private static void AttachAtStartup() => GameHost.Current?.GetSystem<RenderingSystem>();
+
     /// <summary>Particles and trails move on, right before drawing.</summary>
     protected internal override void OnBeforeDraw()
     {

@@ -138,3 +138,18 @@ public class ColorGradingTableTests
         Assert.Contains("n*n x n", Assert.Throws<ArgumentException>(() => grading.Lookup = new Texture2D(10, 4)).Message);
     }
 }
+
+public class ShaderResourceTests
+{
+    [Fact]
+    public void RegisteredShadersLoadAsResourcesByName()
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Register("s", _ => { });
+        host.Start();
+        var brush = Shader.Register("Tests/Brush", null, "out vec4 finalColor; void main() { finalColor = vec4(1.0); }");
+        Assert.Same(brush, Resources.Load<Shader>("Tests/Brush"));
+        Assert.Null(Resources.Load<Shader>("Tests/Missing"));
+        Assert.Null(Resources.Load<Texture2D>("Tests/Brush"));
+    }
+}
