@@ -128,12 +128,18 @@ public static class DemoScene
         Limb("LegR", body, new Vector3(0.13f, 0.75f, 0), Primitives.Capsule(0.1f, 0.75f, 8, jeans), new Vector3(0, -0.37f, 0));
         var arm = body.Find("ArmR")!;
         PrimitiveObjects.Create("Hammer", Primitives.Cylinder(0.03f, 0.5f, 6, C(0x6D4C41)), null, arm, new Vector3(0, -0.55f, 0.15f), Quat.Euler(90, 0, 0));
-        PrimitiveObjects.Create("HammerHead", Primitives.Box(new Vector3(0.12f, 0.12f, 0.25f), C(0x607D8B)), null, arm, new Vector3(0, -0.55f, 0.4f), Quat.Euler(0, 90, 0));
+        var hammerHead = PrimitiveObjects.Create("HammerHead", Primitives.Box(new Vector3(0.12f, 0.12f, 0.25f), C(0x607D8B)), null, arm, new Vector3(0, -0.55f, 0.4f), Quat.Euler(0, 90, 0));
+        var trail = hammerHead.AddComponent<TrailRenderer>();
+        trail.LifeTime = 0.25f;
+        trail.StartWidth = 0.18f;
+        trail.StartColor = new Color(1f, 1f, 1f, 0.8f);
+        trail.MinVertexDistance = 0.05f;
 
         root.AddComponent<PoseRig>();
         var animator = root.AddComponent<Animator>();
         animator.Controller = ProceduralPoses.Humanoid();
-        animator.Play("Carry");
+        animator.Play("Walk");
+        root.AddComponent<DemoWorker>();
 
         var dust = new GameObject("Dust");
         dust.Transform.SetParent(t, false);
@@ -229,6 +235,27 @@ public static class DemoScene
         float[] bass = [131f, 0, 165f, 0, 147f, 0, 175f, 0];
         var music = Synth.Melody("Demo loop", notes, 0.22f, Waveform.Triangle, 0.25f, bass);
         host.GetSystem<AudioSystem>().PlayMusic(music, 1f, 0.5f);
+    }
+}
+
+/// <summary>Walks the loop, stops now and then for a few hammer blows.</summary>
+public sealed class DemoWorker : Component
+{
+    protected override void Start() => StartRoutine(Loop());
+
+    private IEnumerator Loop()
+    {
+        var animator = GetComponent<Animator>()!;
+        var follower = GetComponent<PathFollower>()!;
+        while (true)
+        {
+            yield return new WaitSeconds(3.5f);
+            follower.Moving = false;
+            animator.CrossFade("Hammer", 0.15f);
+            yield return new WaitSeconds(1.8f);
+            follower.Moving = true;
+            animator.CrossFade("Walk", 0.2f);
+        }
     }
 }
 
