@@ -39,12 +39,13 @@ internal sealed unsafe partial class GpuResources : IDisposable
     {
         public int Width, Height;
         public RenderTexture2D Target;
-        public int LastUsed;
     }
 
     private readonly Dictionary<Engine.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
+    // Targets hold pictures that exist nowhere else: they live as long as their engine object, held weakly.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTexture, GpuTarget> targets = new();
+    private readonly List<(WeakReference<RenderTexture> Owner, GpuTarget Target)> targetList = new();
     private readonly Dictionary<(Engine.Shader, string), ShaderVariant> variants = new();
     private readonly HashSet<string> warned = new();
     private int frame;
@@ -71,6 +72,12 @@ internal sealed unsafe partial class GpuResources : IDisposable
         {
             Raylib_cs.Raylib.UnloadTexture(g.Texture);
             textures.Remove(t);
+        }
+        for (int i = targetList.Count - 1; i >= 0; i--)
+        {
+            if (targetList[i].Owner.TryGetTarget(out _)) continue;
+            Raylib_cs.Raylib.UnloadRenderTexture(targetList[i].Target.Target);
+            targetList.RemoveAt(i);
         }
     }
 
@@ -199,28 +206,29 @@ internal sealed unsafe partial class GpuResources : IDisposable
     {
         if (targets.TryGetValue(rt, out var g) && (g.Width != rt.Width || g.Height != rt.Height || rt.IsReleased))
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(g.Target);
-            targets.Remove(rt);
+            Forget(rt);
             g = null;
         }
         if (g is null)
         {
             g = new GpuTarget { Width = rt.Width, Height = rt.Height, Target = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height) };
             Raylib_cs.Raylib.SetTextureFilter(g.Target.Texture, rt.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            targets[rt] = g;
+            targets.Add(rt, g);
+            targetList.Add((new WeakReference<RenderTexture>(rt), g));
             // A fresh target starts clear, not with whatever the device memory held.
             Raylib_cs.Raylib.BeginTextureMode(g.Target);
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             Raylib_cs.Raylib.EndTextureMode();
             rt.Touch();
         }
-        g.LastUsed = frame;
         return g.Target;
     }
 
     public void Forget(RenderTexture rt)
     {
-        if (!targets.Remove(rt, out var g)) return;
+        if (!targets.TryGetValue(rt, out var g)) return;
+        targets.Remove(rt);
+        targetList.RemoveAll(e => ReferenceEquals(e.Target, g));
         Raylib_cs.Raylib.UnloadRenderTexture(g.Target);
     }
 
@@ -262,7 +270,8 @@ internal sealed unsafe partial class GpuResources : IDisposable
         meshes.Clear();
         foreach (var g in textures.Values) Raylib_cs.Raylib.UnloadTexture(g.Texture);
         textures.Clear();
-        foreach (var g in targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(g.Target);
+        foreach (var (_, g) in targetList) Raylib_cs.Raylib.UnloadRenderTexture(g.Target);
+        targetList.Clear();
         targets.Clear();
         foreach (var v in variants.Values.Distinct()) v.Dispose();
         variants.Clear();

@@ -132,7 +132,9 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (camera.TargetTexture is not { } target) return;
         var host = camera.GameObject.Host ?? GameHost.Current;
         if (host is null) return;
-        backend.RenderCameraToTarget(host.GetSystem<RenderingSystem>(), camera, target);
+        var rs = host.GetSystem<RenderingSystem>();
+        if (!Scene.Prepared) Scene.PrepareFrame(rs, host.Time.TimeSinceStart);
+        backend.RenderCameraToTarget(rs, camera, target);
     }
 
     internal static Raylib_cs.Color ToRl(Color c)

@@ -64,6 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Time;
     }
 
+    /// <summary>The light of a frame has been set up (a camera rendered before the first frame needs it).</summary>
+    public bool Prepared { get; private set; }
+
     /// <summary>Renders the sun's shadow map for this frame when shadows are on.</summary>
     public void PrepareFrame(RenderingSystem rs, float time)
     {
@@ -79,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         stamp++;
         batchesUsed = 0;
+        Prepared = true;
         if (rs.ShadowsOn && rs.MainCamera is { } main)
         {
             globals.LightViewProj = shadows.Render(this, rs, main, globals.LightDir);

@@ -57,6 +57,37 @@ public class DrawingTests(GpuFixture gpu)
     }
 
     [DisplayFact]
+    public void ACameraRendersOnceOnRequestAndTheShotCanBeShrunk()
+    {
+        gpu.Run((host, _) =>
+        {
+            host.Step();
+            var cam = new GameObject("shot").AddComponent<Camera>();
+            cam.BackgroundColor = Color.Black;
+            cam.Transform.Position = new Vector3(0, 0, -5);
+            Marker("centre", Vector3.Zero, Red).Transform.LocalScale = new Vector3(3);
+            var rt = new RenderTexture(200, 100);
+            cam.TargetTexture = rt;
+            cam.Render();
+            RenderTexture.Active = rt;
+            var shot = new Texture2D(200, 100, TextureFormat.RGB24);
+            shot.ReadPixels(0, 0, 200, 100, 0, 0);
+            RenderTexture.Active = null;
+            cam.TargetTexture = null;
+            rt.Release();
+            Assert.Equal(Red, shot.GetPixel32(100, 50));
+            Assert.Equal(new Color32(0, 0, 0, 255), shot.GetPixel32(5, 5));
+
+            // Shrink through a temporary target, as the resize tool does.
+            var small = new RenderTexture(50, 25);
+            Graphics.Blit(shot, small);
+            shot.Reinitialize(50, 25);
+            shot.ReadPixelsFrom(small, 0, 0, 50, 25, 0, 0);
+            Assert.Equal(Red, shot.GetPixel32(25, 12));
+        });
+    }
+
+    [DisplayFact]
     public void BlitsKeepTheRowsInOrderAndEffectShadersGetTheirProperties()
     {
         gpu.Run((host, _) =>
