@@ -60,6 +60,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Fonts for world text and the interface.</summary>
     public RaylibFonts Fonts { get; }
 
+    /// <summary>The game's font file, or null for raylib's own font.</summary>
+    public string? FontPath => Fonts.Path;
+
     /// <summary>When set, the next drawn frame is written to this PNG file and the path cleared.</summary>
     public string? ScreenshotPath { get; set; }
 
