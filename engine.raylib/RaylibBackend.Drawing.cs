@@ -32,8 +32,10 @@ public sealed partial class RaylibBackend
         }
         if (grading) RL.BeginTextureMode(gpu.GetTarget(gradingTarget!));
         bool screenDrawn = false;
-        foreach (var cam in rs.CamerasInOrder.ToArray())
+        var cameras = rs.CamerasInOrder;
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             if (!cam.IsActiveAndEnabled) continue;
             if (cam.TargetTexture is { } target)
             {
@@ -43,6 +45,7 @@ public sealed partial class RaylibBackend
                 continue;
             }
             if (cam.ClearFlags == CameraClearFlags.SolidColor || !screenDrawn) RL.ClearBackground(RaylibRenderDevice.ToRl(cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : Color.Black));
+            else if (cam.ClearFlags == CameraClearFlags.Depth) DepthClear.Clear();
             scene.RenderView(rs, cam, sw, sh);
             screenDrawn = true;
         }
@@ -64,7 +67,7 @@ public sealed partial class RaylibBackend
         var rt = gpu.GetTarget(target);
         RL.BeginTextureMode(rt);
         if (cam.ClearFlags == CameraClearFlags.SolidColor) RL.ClearBackground(RaylibRenderDevice.ToRl(cam.BackgroundColor));
-        else if (cam.ClearFlags == CameraClearFlags.Depth) Rlgl.ClearScreenBuffers();
+        else if (cam.ClearFlags == CameraClearFlags.Depth) DepthClear.Clear();
         device.Scene.RenderView(rs, cam, target.Width, target.Height);
         RL.EndTextureMode();
         target.Touch();

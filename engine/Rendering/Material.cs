@@ -112,8 +112,10 @@ public sealed class Material
     }
     public bool IsKeywordEnabled(LocalKeyword keyword) => keywords.Contains(keyword.Name);
 
+    private string[]? sortedKeywords;
+
     /// <summary>Enabled keywords, sorted (a stable key for shader variants).</summary>
-    public IReadOnlyList<string> EnabledKeywords => keywords.Order(StringComparer.Ordinal).ToArray();
+    public IReadOnlyList<string> EnabledKeywords => sortedKeywords ??= keywords.Order(StringComparer.Ordinal).ToArray();
 
     public void CopyPropertiesFrom(Material other)
     {
@@ -132,7 +134,11 @@ public sealed class Material
     internal IReadOnlyDictionary<int, Color> Colors => colors;
     internal IReadOnlyDictionary<int, Texture?> Textures => textures;
 
-    private void Changed() => Version++;
+    private void Changed()
+    {
+        Version++;
+        sortedKeywords = null;
+    }
 
     public override string ToString() => $"{Name} ({shader.Name})";
 }

@@ -15,6 +15,7 @@ public sealed class RenderingSystem : EngineSystem
     private readonly List<ParticleSystem> particles = new();
     private readonly List<TrailRenderer> trails = new();
     private readonly List<WorldText> texts = new();
+    private readonly List<ParticleSystem> scratch = new();
     private IReadOnlyList<QualityLevel> qualityLevels = QualitySettings.DefaultLevels;
     private int qualityIndex = QualitySettings.DefaultLevels.Count - 1;
 
@@ -83,8 +84,26 @@ public sealed class RenderingSystem : EngineSystem
 
     public event Action<int>? QualityChanged;
 
-    /// <summary>Cameras in drawing order (depth, then the order they were enabled).</summary>
-    public IEnumerable<Camera> CamerasInOrder => cameras.OrderBy(c => c.Depth);
+    private readonly List<Camera> ordered = new();
+
+    /// <summary>Cameras in drawing order (depth, then the order they were enabled); a fresh list each call is not made.</summary>
+    public IReadOnlyList<Camera> CamerasInOrder
+    {
+        get
+        {
+            ordered.Clear();
+            ordered.AddRange(cameras);
+            // Stable: equal depths keep the order they were enabled in.
+            for (int i = 1; i < ordered.Count; i++)
+            {
+                var c = ordered[i];
+                int j = i - 1;
+                while (j >= 0 && ordered[j].Depth > c.Depth) { ordered[j + 1] = ordered[j]; j--; }
+                ordered[j + 1] = c;
+            }
+            return ordered;
+        }
+    }
 
     internal void Add(Camera c) => AddOnce(cameras, c);
     internal void Remove(Camera c) => cameras.Remove(c);
@@ -116,7 +135,10 @@ public sealed class RenderingSystem : EngineSystem
     {
         float dt = Time.DeltaTime;
         // Systems may stop (and disable their objects) while we walk: walk a copy.
-        foreach (var p in particles.ToArray()) p.Simulate(dt);
-        foreach (var t in trails.ToArray()) t.Record(Time.TimeSinceStart);
+        scratch.Clear();
+        scratch.AddRange(particles);
+        foreach (var p in scratch) p.Simulate(dt);
+        scratch.Clear();
+        for (int i = trails.Count - 1; i >= 0; i--) trails[i].Record(Time.TimeSinceStart);
     }
 }

@@ -88,6 +88,36 @@ public class DrawingTests(GpuFixture gpu)
     }
 
     [DisplayFact]
+    public void ACameraThatClearsOnlyDepthDrawsOverTheOneBefore()
+    {
+        gpu.Run((host, _) =>
+        {
+            var target = new RenderTexture(64, 64);
+            Camera Cam(float depth, CameraClearFlags clear, int mask)
+            {
+                var c = new GameObject("cam" + depth).AddComponent<Camera>();
+                c.Transform.Position = new Vector3(0, 0, -5);
+                c.Depth = depth;
+                c.ClearFlags = clear;
+                c.CullingMask = mask;
+                c.BackgroundColor = Color.Black;
+                c.TargetTexture = target;
+                return c;
+            }
+            Cam(0, CameraClearFlags.SolidColor, 1 << 0);
+            Cam(1, CameraClearFlags.Depth, 1 << 5);
+            Marker("near", new Vector3(0, 0, -2), Red).Transform.LocalScale = new Vector3(4);
+            var far = Marker("far", new Vector3(0, 0, 3), Green);
+            far.Layer = 5;
+            host.Step();
+            var read = new Texture2D(64, 64);
+            read.ReadPixelsFrom(target, 0, 0, 64, 64, 0, 0);
+            Assert.Equal(Green, read.GetPixel32(32, 32));
+            Assert.Equal(Red, read.GetPixel32(32, 46)); // beside the far box the near one shows
+        });
+    }
+
+    [DisplayFact]
     public void BlitsKeepTheRowsInOrderAndEffectShadersGetTheirProperties()
     {
         gpu.Run((host, _) =>

@@ -116,3 +116,27 @@ public class ParticleSystemTests : IDisposable
         Assert.InRange(y, 10f - 9.81f * 0.6f, 10f - 9.81f * 0.4f);
     }
 }
+
+public class TrailTests
+{
+    [Fact]
+    public void ATrailLaysPointsAsItMovesAndForgetsOldOnes()
+    {
+        using var host = new HeadlessHost();
+        var trail = new GameObject("comet").AddComponent<TrailRenderer>();
+        trail.LifeTime = 0.5f;
+        trail.MinVertexDistance = 0.5f;
+        for (int i = 0; i < 10; i++)
+        {
+            trail.Transform.Position = new System.Numerics.Vector3(i * 0.25f, 0, 0);
+            host.Step();
+        }
+        // Moves of 0.25 a frame: a point every second frame, and only the last 0.5 s of them.
+        Assert.InRange(trail.Points.Count, 3, 5);
+        Assert.True(trail.AgeOf(trail.Points[0]) > trail.AgeOf(trail.Points[^1]));
+        host.RunSeconds(0.6f);
+        Assert.Single(trail.Points); // standing still: one point where it stands, nothing to draw
+        trail.GameObject.SetActive(false);
+        Assert.Empty(trail.Points);
+    }
+}
