@@ -21,8 +21,7 @@ internal sealed unsafe partial class GpuResources : IDisposable
     {
         public int Version;
         public int LastUsed;
-        public RlMesh[] Parts = [];
-        public bool TooLarge;
+        public RlMesh[][] Parts = [];
     }
 
     private sealed class GpuTexture
@@ -83,8 +82,11 @@ internal sealed unsafe partial class GpuResources : IDisposable
 
     // ---- meshes ----
 
-    /// <summary>The device mesh of one sub-mesh, or null when it cannot be drawn.</summary>
-    public RlMesh? GetMesh(Engine.Mesh mesh, int subMesh)
+    /// <summary>
+    /// The device meshes of one sub-mesh: one, or several when the mesh has more vertices than
+    /// 16-bit indices reach (then its triangles are split into chunks). Empty when nothing to draw.
+    /// </summary>
+    public ReadOnlySpan<RlMesh> GetMesh(Engine.Mesh mesh, int subMesh)
     {
         if (!meshes.TryGetValue(mesh, out var g))
         {
@@ -96,52 +98,89 @@ internal sealed unsafe partial class GpuResources : IDisposable
         {
             Unload(g);
             g.Version = mesh.Version;
-            g.TooLarge = mesh.VertexCount > ushort.MaxValue;
-            if (g.TooLarge) WarnOnce($"mesh:{mesh.Name}", $"Mesh '{mesh.Name}' has {mesh.VertexCount} vertices; at most 65535 can be drawn. Split it.");
-            else g.Parts = Enumerable.Range(0, mesh.SubMeshCount).Select(i => Upload(mesh, i)).ToArray();
+            g.Parts = new RlMesh[mesh.SubMeshCount][];
+            for (int i = 0; i < g.Parts.Length; i++) g.Parts[i] = Upload(mesh, i);
         }
-        if (g.TooLarge || subMesh >= g.Parts.Length) return null;
-        var part = g.Parts[subMesh];
-        return part.TriangleCount == 0 ? null : part;
+        return subMesh < g.Parts.Length ? g.Parts[subMesh] : ReadOnlySpan<RlMesh>.Empty;
     }
 
-    private static RlMesh Upload(Engine.Mesh mesh, int subMesh)
+    private static RlMesh[] Upload(Engine.Mesh mesh, int subMesh)
     {
         var d = mesh.GetSubMesh(subMesh);
-        int n = mesh.VertexCount;
-        var rm = new RlMesh(n, d.IndexCount / 3);
-        if (n == 0 || d.IndexCount == 0) return rm;
+        if (mesh.VertexCount == 0 || d.IndexCount == 0) return [];
+        var tris = mesh.Triangles;
+        if (mesh.VertexCount <= ushort.MaxValue)
+        {
+            var idx = new ushort[d.IndexCount];
+            for (int i = 0; i < d.IndexCount; i++) idx[i] = (ushort)tris[d.IndexStart + i];
+            return [UploadPart(mesh, null, idx)];
+        }
+        // Too many vertices for one 16-bit index buffer: chunks of triangles with their own vertices.
+        var parts = new List<RlMesh>();
+        var map = new int[mesh.VertexCount];
+        Array.Fill(map, -1);
+        var used = new List<int>();
+        var local = new List<ushort>();
+        for (int i = 0; i < d.IndexCount; i += 3)
+        {
+            if (used.Count + 3 > ushort.MaxValue) Flush();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = tris[d.IndexStart + i + k];
+                if (map[v] < 0) { map[v] = used.Count; used.Add(v); }
+                local.Add((ushort)map[v]);
+            }
+        }
+        Flush();
+        return parts.ToArray();
+
+        void Flush()
+        {
+            if (local.Count == 0) return;
+            parts.Add(UploadPart(mesh, used.ToArray(), local.ToArray()));
+            foreach (int v in used) map[v] = -1;
+            used.Clear();
+            local.Clear();
+        }
+    }
+
+    /// <summary>Uploads the given vertices (all when <paramref name="vertices"/> is null) and indices into them.</summary>
+    private static RlMesh UploadPart(Engine.Mesh mesh, int[]? vertices, ushort[] indices)
+    {
+        int n = vertices?.Length ?? mesh.VertexCount;
+        int all = mesh.VertexCount;
+        var rm = new RlMesh(n, indices.Length / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocColors();
         rm.AllocTexCoords();
         rm.AllocIndices();
-        mesh.Vertices.AsSpan().CopyTo(rm.VerticesAs<Vector3>());
-        var normals = rm.NormalsAs<Vector3>();
-        if (mesh.Normals.Length == n) mesh.Normals.AsSpan().CopyTo(normals);
-        else normals.Fill(Vector3.UnitY);
-        var colors = rm.ColorsAs<Color32>();
-        if (mesh.Colors32.Length == n) mesh.Colors32.AsSpan().CopyTo(colors);
-        else colors.Fill(new Color32(255, 255, 255, 255));
+        bool hasN = mesh.Normals.Length == all, hasC = mesh.Colors32.Length == all, hasUv = mesh.UV.Length == all, hasUv2 = mesh.UV2.Length == all;
+        if (hasUv2) rm.AllocTexCoords2();
+        var pos = rm.VerticesAs<Vector3>();
+        var nor = rm.NormalsAs<Vector3>();
+        var col = rm.ColorsAs<Color32>();
         var uv = rm.TexCoordsAs<Vector2>();
-        if (mesh.UV.Length == n) mesh.UV.AsSpan().CopyTo(uv);
-        else uv.Clear();
-        if (mesh.UV2.Length == n)
+        var uv2 = hasUv2 ? rm.TexCoords2As<Vector2>() : default;
+        for (int i = 0; i < n; i++)
         {
-            rm.AllocTexCoords2();
-            mesh.UV2.AsSpan().CopyTo(rm.TexCoords2As<Vector2>());
+            int v = vertices?[i] ?? i;
+            pos[i] = mesh.Vertices[v];
+            nor[i] = hasN ? mesh.Normals[v] : Vector3.UnitY;
+            col[i] = hasC ? mesh.Colors32[v] : new Color32(255, 255, 255, 255);
+            uv[i] = hasUv ? mesh.UV[v] : Vector2.Zero;
+            if (hasUv2) uv2[i] = mesh.UV2[v];
         }
-        var idx = rm.IndicesAs<ushort>();
-        var tris = mesh.Triangles;
-        for (int i = 0; i < d.IndexCount; i++) idx[i] = (ushort)tris[d.IndexStart + i];
+        indices.AsSpan().CopyTo(rm.IndicesAs<ushort>());
         Raylib_cs.Raylib.UploadMesh(ref rm, false);
         return rm;
     }
 
     private static void Unload(GpuMesh g)
     {
-        foreach (var p in g.Parts)
-            if (p.VaoId != 0 || p.Vertices != null) Raylib_cs.Raylib.UnloadMesh(p);
+        foreach (var sub in g.Parts)
+            foreach (var p in sub)
+                Raylib_cs.Raylib.UnloadMesh(p);
         g.Parts = [];
     }
 

@@ -117,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var it in direct)
         {
             if (it.Renderer is { CastShadows: false }) continue;
-            if (gpu.GetMesh(it.Mesh, it.SubMesh) is { } rm) { RL.DrawMesh(rm, depth.Material, Matrix4x4.Transpose(it.Model)); DrawCalls++; }
+            foreach (var rm in gpu.GetMesh(it.Mesh, it.SubMesh)) { RL.DrawMesh(rm, depth.Material, Matrix4x4.Transpose(it.Model)); DrawCalls++; }
         }
         Rlgl.EnableBackfaceCulling();
         End3D();
@@ -221,13 +221,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawDirect(in Item it)
     {
-        if (gpu.GetMesh(it.Mesh, it.SubMesh) is not { } rm) return;
+        var parts = gpu.GetMesh(it.Mesh, it.SubMesh);
+        if (parts.IsEmpty) return;
         var v = Variant(it.Material);
         Bind(v, it.Material);
         bool mirrored = MeshCombiner.Matrix4x4Determinant3(it.Model) < 0;
         if (mirrored) Rlgl.SetCullFace(1);
-        RL.DrawMesh(rm, v.Material, Matrix4x4.Transpose(it.Model));
-        DrawCalls++;
+        var model = Matrix4x4.Transpose(it.Model);
+        foreach (var rm in parts)
+        {
+            RL.DrawMesh(rm, v.Material, model);
+            DrawCalls++;
+        }
         if (mirrored) Rlgl.SetCullFace(0);
     }
 

@@ -150,6 +150,25 @@ public class DrawingTests(GpuFixture gpu)
     }
 
     [DisplayFact]
+    public void AMeshTooBigForSixteenBitIndicesIsDrawnInChunks()
+    {
+        gpu.Run((host, backend) =>
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.SetPositionAndRotation(new Vector3(0, 10, 0), Quat.Euler(90, 0, 0));
+            cam.BackgroundColor = Color.Black;
+            cam.TargetTexture = new RenderTexture(64, 64);
+            var big = Primitives.Plane(new Vector2(40, 40), 300, Red); // 90,601 vertices
+            PrimitiveObjects.Create("ground", big, new Material(Shader.Find(Shader.UnlitName)!));
+            host.Step();
+            Assert.True(backend.LastDrawCalls >= 2, $"{backend.LastDrawCalls} draw calls");
+            var read = new Texture2D(64, 64);
+            read.ReadPixelsFrom(cam.TargetTexture, 0, 0, 64, 64, 0, 0);
+            foreach (var (x, y) in new[] { (2, 2), (32, 32), (61, 61), (5, 58) }) Assert.Equal(Red, read.GetPixel32(x, y));
+        });
+    }
+
+    [DisplayFact]
     public void ManySmallObjectsAreBatchedIntoFewDrawCalls()
     {
         gpu.Run((host, backend) =>
