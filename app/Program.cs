@@ -1,34 +1,96 @@
+using System.Diagnostics;
 using Engine;
+using Engine.Raylib;
 
 namespace Renovate;
 
 public static class Program
 {
+    public const int ExitBadArguments = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitFailed = 1;
+    public const string NoSoundMessage = "No sound device: the game runs silent.";
+
     public static int Main(string[] args)
     {
-        int frames = -1;
-        var options = new HostOptions();
-        for (int i = 0; i < args.Length; i++)
+        var options = ProgramOptions.Parse(args, out var error);
+        if (options is null)
         {
-            switch (args[i])
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(ProgramOptions.Usage);
+            return ExitBadArguments;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(ProgramOptions.Usage);
+            return 0;
+        }
+        // The window library crashes the process without a display: ask first.
+        if (!DisplayCheck.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Renovate needs a display to open its window ({reason}).");
+            Console.Error.WriteLine("Run it from a desktop session, or under a virtual display: xvfb-run -a dotnet run --project app");
+            return ExitNoDisplay;
+        }
+        if (options.DataDir is { } dataDir)
+        {
+            try { Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 0:
-                    frames = n; i++; break;
-                case "--data-dir" when i + 1 < args.Length && args[i + 1].Length > 0:
-                    options.DataDir = Path.GetFullPath(args[i + 1]); i++; break;
-                case "--help":
-                    Console.WriteLine("Renovate\n  --frames N        run N frames headless and exit\n  --data-dir DIR    keep saves and preferences in DIR\n  --help            this text");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"Unknown or incomplete option: {args[i]} (try --help)");
-                    return 2;
+                Console.Error.WriteLine($"The data folder '{dataDir}' cannot be used: {e.Message}");
+                return ExitBadArguments;
             }
         }
-        using var host = new HeadlessHost(options);
-        host.Scenes.Register("Empty", _ => { });
+        try
+        {
+            return Run(options);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitNoDisplay;
+        }
+    }
+
+    private static int Run(ProgramOptions options)
+    {
+        using var backend = new RaylibBackend(new WindowOptions());
+        if (!backend.AudioReady) Console.WriteLine(NoSoundMessage);
+        var hostOptions = new HostOptions();
+        if (options.DataDir is { } dir) hostOptions.DataDir = Path.GetFullPath(dir);
+        using var host = new GameHost(backend, hostOptions);
+        host.MakeCurrent();
+        host.Scenes.Register("Demo", DemoScene.Build);
         host.Start();
-        host.Step(frames < 0 ? 1 : frames);
-        Console.WriteLine($"Ran {host.Time.FrameCount} frames.");
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        while (!host.QuitRequested)
+        {
+            if (options.Frames is { } total && frame == total - 1 && options.Screenshot is { } shot) backend.ScreenshotPath = shot;
+            double now = clock.Elapsed.TotalSeconds;
+            host.Frame((float)(now - last));
+            last = now;
+            frame++;
+            if (options.Frames is { } n && frame >= n) break;
+            Pace(clock, now, host.TargetFrameRate);
+        }
+        if (options.Screenshot is { } path && backend.LastScreenshot is null)
+        {
+            Console.Error.WriteLine($"No screenshot was written to '{path}'.");
+            return ExitFailed;
+        }
+        host.Quit();
         return 0;
+    }
+
+    /// <summary>Sleeps away the rest of the frame (raylib's own pacing busy-waits).</summary>
+    private static void Pace(Stopwatch clock, double frameStart, int targetFps)
+    {
+        int fps = targetFps > 0 ? targetFps : 60;
+        double end = frameStart + 1.0 / fps;
+        double left = end - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
     }
 }

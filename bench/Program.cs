@@ -9,6 +9,7 @@ public static class Program
         ["updateloop"] = UpdateLoopBench.Run,
         ["tweens"] = TweenBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,25 @@
+namespace Engine;
+
+/// <summary>Off-frame drawing: blits, command buffers, read-back. Goes to the current host's device.</summary>
+public static class Graphics
+{
+    internal static RenderingSystem? System => GameHost.Current?.GetSystem<RenderingSystem>();
+
+    /// <summary>The current host's device, or the CPU device when no host runs.</summary>
+    public static IRenderDevice Device => System?.Device ?? CpuRenderDevice.Instance;
+
+    public static void Blit(Texture source, RenderTexture target, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(target);
+        Device.Blit(source, target, material);
+    }
+
+    public static void ExecuteCommandBuffer(CommandBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        Device.Execute(buffer);
+    }
+
+    public static void Clear(RenderTexture target, Color color) => Device.Clear(target, color);
+}

@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Smoke.Tests;
+
+public class ProgramTests
+{
+    [Fact]
+    public void HelpListsTheOptionsAndBadOptionsAreRefused()
+    {
+        var help = ProgramRun.Run(["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        foreach (var option in new[] { "--frames N", "--screenshot FILE", "--data-dir DIR", "--help" }) Assert.Contains(option, help.Out);
+
+        var bad = ProgramRun.Run(["--frames", "zero"]);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("--frames needs a whole number", bad.Err);
+        Assert.Contains("Unknown option '--fly'", ProgramRun.Run(["--fly"]).Err);
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoAndExitsWithAnError()
+    {
+        var run = ProgramRun.Run(["--frames", "5"], psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("needs a display", run.Err);
+    }
+
+    [DisplayFact]
+    public void ItDrawsTheDemoSceneAndWritesTheLastFrame()
+    {
+        var dir = Directory.CreateTempSubdirectory("renovate-smoke-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "last.png");
+            var run = ProgramRun.Run(["--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
+            Assert.True(File.Exists(shot), "no screenshot");
+            var (width, height, colours) = Picture(shot);
+            Assert.Equal(540, width);
+            Assert.Equal(960, height);
+            // A lit scene has many shades; one flat colour would mean nothing was drawn.
+            Assert.True(colours > 200, $"only {colours} distinct colours");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    /// <summary>Size and number of distinct colours of a PNG (decoded on the CPU, no window needed).</summary>
+    internal static unsafe (int Width, int Height, int Colours) Picture(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            var px = Raylib.LoadImageColors(img);
+            var set = new HashSet<int>();
+            for (int i = 0; i < img.Width * img.Height; i++) set.Add(px[i].R << 16 | px[i].G << 8 | px[i].B);
+            Raylib.UnloadImageColors(px);
+            return (img.Width, img.Height, set.Count);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}
+
+public class ProgramSoundTests
+{
+    private const string AlsaConfig = "/usr/share/alsa/alsa.conf";
+
+    [DisplayFact]
+    public void WithASoundDeviceTheSynthesisedSoundsPlayAndWithoutOneItRunsSilent()
+    {
+        if (!File.Exists(AlsaConfig)) return; // no ALSA on this system: nothing to open
+        var dir = Directory.CreateTempSubdirectory("renovate-sound-");
+        try
+        {
+            // A null ALSA device opens like a sound card and discards what it is given.
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "home"));
+            var conf = Path.Combine(dir.FullName, "alsa.conf");
+            File.WriteAllText(conf, $"<{AlsaConfig}>\npcm.!default {{ type null }}\n");
+            var withSound = ProgramRun.Run(["--frames", "120"], psi =>
+            {
+                psi.Environment["ALSA_CONFIG_PATH"] = conf;
+                psi.Environment["HOME"] = Path.Combine(dir.FullName, "home");
+            });
+            Assert.True(withSound.ExitCode == 0, withSound.Err);
+            Assert.DoesNotContain(Renovate.Program.NoSoundMessage, withSound.Out);
+
+            var broken = Path.Combine(dir.FullName, "none.conf");
+            File.WriteAllText(broken, $"<{AlsaConfig}>\npcm.!default {{ type hw card 99 }}\n");
+            // A card that does not exist, and no personal sound settings that could override it.
+            var home = Path.Combine(dir.FullName, "home");
+            var silent = ProgramRun.Run(["--frames", "30"], psi =>
+            {
+                psi.Environment["ALSA_CONFIG_PATH"] = broken;
+                psi.Environment["HOME"] = home;
+            });
+            Assert.True(silent.ExitCode == 0, silent.Err);
+            Assert.Contains(Renovate.Program.NoSoundMessage, silent.Out);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}
