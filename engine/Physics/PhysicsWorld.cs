@@ -591,7 +591,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         return true;
     }
 
-
     void Teleport(PhysicsBody body, Vector3 comPosition, Quaternion rotation)
     {
         RigidBody jb = body.Jb;
