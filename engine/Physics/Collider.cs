@@ -14,21 +14,22 @@ public abstract class Collider : Component
     bool isTrigger;
     Vector3 center;
 
-    internal PhysicsWorld? World;
-    internal PhysicsBody? Body;
-    internal RigidBodyShape? Shape;
+    // World state, never copied with the object: a copy joins the world on its own.
+    [NonSerialized] internal PhysicsWorld? World;
+    [NonSerialized] internal PhysicsBody? Body;
+    [NonSerialized] internal RigidBodyShape? Shape;
     // What the shape was built from, to notice scale or offset changes.
-    internal Vector3 BuiltScale;
-    internal Vector3 BuiltLocalPosition;
-    internal Quaternion BuiltLocalRotation = Quaternion.Identity;
-    internal int BuiltLayer;
-    internal int BuiltVersion = -1;
+    [NonSerialized] internal Vector3 BuiltScale;
+    [NonSerialized] internal Vector3 BuiltLocalPosition;
+    [NonSerialized] internal Quaternion BuiltLocalRotation = Quaternion.Identity;
+    [NonSerialized] internal int BuiltLayer;
+    [NonSerialized] internal int BuiltVersion = -1;
     internal readonly List<ContactPair> Pairs = new(2);
     // What ContactHooks found on the objects, and the component versions it looked at.
-    internal int HookMask = -1;
-    internal int HookVersion;
-    internal int HookBodyVersion;
-    internal GameObject? HookBodyObject;
+    [NonSerialized] internal int HookMask = -1;
+    [NonSerialized] internal int HookVersion;
+    [NonSerialized] internal int HookBodyVersion;
+    [NonSerialized] internal GameObject? HookBodyObject;
 
     /// <summary>A trigger reports overlaps and blocks nothing.</summary>
     public bool IsTrigger

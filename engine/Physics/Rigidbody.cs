@@ -18,8 +18,9 @@ public sealed class Rigidbody : Component
     bool isKinematic;
     bool continuous;
     RigidbodyConstraints constraints;
-    internal PhysicsWorld? World;
-    internal PhysicsBody? Body;
+    // World state, never copied with the object.
+    [NonSerialized] internal PhysicsWorld? World;
+    [NonSerialized] internal PhysicsBody? Body;
 
     /// <summary>Mass in kilograms (above 0).</summary>
     public float Mass

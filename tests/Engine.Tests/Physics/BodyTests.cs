@@ -321,6 +321,30 @@ public class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void Copies_of_live_objects_and_templates_join_the_world_on_their_own()
+    {
+        Floor();
+        var crate = Box("crate", new Vector3(0, 3, 0), new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        crate.GetComponent<Rigidbody>()!.Mass = 3f;
+        Steps(5);
+        var copy = EngineObject.Instantiate(crate, new Vector3(5, 3, 0), Quaternion.Identity);
+        var template = GameObject.CreateTemplate("template");
+        template.AddComponent<SphereCollider>().Radius = 0.25f;
+        template.AddComponent<Rigidbody>();
+        var fromTemplate = EngineObject.Instantiate(template, new Vector3(-5, 3, 0), Quaternion.Identity);
+        Assert.False(template.GetComponent<SphereCollider>()!.IsInWorld);
+
+        var rb = copy.GetComponent<Rigidbody>()!;
+        Assert.True(rb.IsInWorld);
+        Assert.Equal(3f, rb.Mass);
+        Assert.NotSame(crate.GetComponent<BoxCollider>()!.AttachedRigidbody, copy.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Host.RunSeconds(2f);
+        Assert.InRange(copy.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.Equal(5f, copy.Transform.Position.X, 2);
+        Assert.InRange(fromTemplate.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
     public void Bounds_follow_size_scale_and_offset()
     {
         var go = Box("b", new Vector3(1, 2, 3), new Vector3(2, 1, 1));
