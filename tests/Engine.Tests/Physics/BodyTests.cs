@@ -345,6 +345,24 @@ public class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void Loading_another_scene_takes_its_bodies_out_of_the_world()
+    {
+        Host.Scenes.Register("house", _ =>
+        {
+            Floor();
+            for (int i = 0; i < 5; i++) Box("c" + i, new Vector3(i, 1, 0), Vector3.One * 0.5f, dynamic: true);
+        });
+        Host.Scenes.Register("map", _ => Box("truck", Vector3.Zero, Vector3.One, kinematic: true));
+        Host.Scenes.LoadScene("house");
+        Host.Step(3);
+        Assert.Equal(6, World.BodyCount);
+        Host.Scenes.LoadScene("map");
+        Host.Step(3);
+        Assert.Equal(1, World.BodyCount);
+        Assert.Equal(0, World.OverlapSphereCount(new Vector3(4, 1, 0), 1.5f));
+    }
+
+    [Fact]
     public void Bounds_follow_size_scale_and_offset()
     {
         var go = Box("b", new Vector3(1, 2, 3), new Vector3(2, 1, 1));
