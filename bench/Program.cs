@@ -10,6 +10,7 @@ public static class Program
         ["tweens"] = TweenBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
+        ["generator"] = GeneratorBench.Run,
     };
 
     public static int Main(string[] args)
