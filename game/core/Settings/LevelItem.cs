@@ -1,0 +1,20 @@
+using Engine;
+
+namespace _GameData_.Scripts.ScriptableObjects.Items;
+
+/// <summary>One house. Its asset name is the location id in analytics and the stem of its sold-house key.</summary>
+public sealed class LevelItem : ScriptableAsset
+{
+    /// <summary>The ordered stages of the house.</summary>
+    public List<StateGameItem> statesSettings = new();
+    public Settings.MaterialsLevelSettings? MaterialsLevelSettings;
+    public Texture2D? ImageDecorA;
+    public Texture2D? ImageDecorB;
+    public Texture2D? ImageDecorC;
+    public bool IsAvailableBulldozer = true;
+    public bool IsAvailableMagnet = true;
+    public bool FreeMagnet;
+    public bool FreeBulldozer;
+    public bool IsBulldozerTutorial;
+    public bool IsMagnetTutorial;
+}

@@ -1,0 +1,7 @@
+namespace Game.Scripts.Structs;
+
+/// <summary>Animator parameter names shared with the character's animations.</summary>
+public static class AnimationsTags
+{
+    public static string Speed = "Speed";
+}

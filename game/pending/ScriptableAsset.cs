@@ -1,0 +1,8 @@
+namespace Engine;
+
+// Stand-in until the engine's settings assets land on main.
+public abstract class ScriptableAsset : EngineObject
+{
+    private string _name = "";
+    public override string Name { get => _name; set => _name = value ?? ""; }
+}
