@@ -21,6 +21,11 @@ public static class SaveStorage
     }
 
     public static void Save<T>(string key, T value) => S[key] = JsonSerializer.Serialize(value, Options);
+    public static void SaveAll((string Key, object? Value)[] values)
+    {
+        foreach (var (k, v) in values) S[k] = JsonSerializer.Serialize(v, Options);
+    }
+
     public static bool KeyExists(string key) => S.ContainsKey(key);
     public static void DeleteKey(string key) => S.Remove(key);
 }

@@ -30,14 +30,13 @@ public sealed class GameSettings : ScriptableAsset
     /// Checks that the houses, their balances and the scene names line up one to one, so that a
     /// level index can never reach past one of the lists. Throws with a message naming what is off.
     /// </summary>
-    public void Validate(LevelSettings levels)
+    public void Validate(IReadOnlyList<string> sceneNames)
     {
-        ArgumentNullException.ThrowIfNull(levels);
-        var names = levels.levelsName ?? Array.Empty<string>();
+        ArgumentNullException.ThrowIfNull(sceneNames);
         var problems = new List<string>();
-        if (names.Length == 0) problems.Add($"the scene list of {LevelSettings.ResourceName} is empty");
-        if (LevelItems.Count != names.Length)
-            problems.Add($"{LevelItems.Count} houses in LevelItems but {names.Length} scene names in {LevelSettings.ResourceName}");
+        if (sceneNames.Count == 0) problems.Add($"the scene list of {LevelSettings.ResourceName} is empty");
+        if (LevelItems.Count != sceneNames.Count)
+            problems.Add($"{LevelItems.Count} houses in LevelItems but {sceneNames.Count} scene names in {LevelSettings.ResourceName}");
         for (int i = 0; i < LevelItems.Count; i++)
         {
             var level = LevelItems[i];

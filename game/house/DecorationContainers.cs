@@ -1,0 +1,39 @@
+using _GameData_.Scripts.Entities.Demolish;
+using Engine;
+using Game.Scripts.Core;
+
+namespace _GameData_.Scripts.Entities.Decoration;
+
+/// <summary>The spots where new furniture pops in.</summary>
+public class DecorationFurnitureContainer : Component
+{
+    protected GameplayComponent? gameplayComponent;
+
+    public virtual void Init(GameplayComponent hub)
+    {
+        gameplayComponent = hub;
+        (hub.data.LevelBuildingData ?? throw new InvalidOperationException("The level hub must be injected before its containers."))
+            .DecorationFurnitureContainer.Add(this);
+    }
+
+    public virtual void PreStart() { }
+    public virtual void DisableAllCells() { }
+    public virtual int GetAmountProgressToDecoration() => 0;
+}
+
+/// <summary>The level's paint zones (there is one such container per level).</summary>
+public class PaintZoneContainer : Component
+{
+    protected GameplayComponent? gameplayComponent;
+
+    public virtual void Init(GameplayComponent hub)
+    {
+        gameplayComponent = hub;
+        (hub.data.LevelBuildingData ?? throw new InvalidOperationException("The level hub must be injected before its containers."))
+            .PaintZoneContainer = this;
+    }
+
+    public virtual int GetAmountProgressToDemolish() => 0;
+    public virtual int GetAmountProgressToDecoration() => 0;
+    public virtual void ActivateZones() { }
+}
