@@ -423,7 +423,6 @@ public partial class GameplayComponent : Component
         data.characterControl = Control.vacuum;
         data.CurrentCharacter = vacuumCleaner.Transform;
         avatarComponent?.Disable();
-        if (!vacuumCleaner.GameObject.ActiveSelf) vacuumCleaner.GameObject.SetActive(true);
         UpdateCharacterController?.Invoke(vacuumCleaner.Transform);
         vacuumCleaner.Enable();
         if (Manager.gameSettings?.NewVC == true && avatarComponent != null && vacuumCleaner.PlayerStandPoint != null)

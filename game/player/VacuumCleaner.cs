@@ -18,6 +18,8 @@ public class VacuumCleaner : Component, IEnabledComponent
 
     public virtual void Enable()
     {
+        // The cleaner is put away (deactivated) whenever the phase changes.
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         Enabled = true;
         if (Controller is { } c) c.Enabled = true;
     }
