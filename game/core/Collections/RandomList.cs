@@ -1,4 +1,5 @@
 using Engine;
+using Quellon.Collections;
 
 namespace Collections;
 
@@ -37,7 +38,7 @@ public static class RandomList
 /// grouped by weight so a draw walks the distinct weights, not every element.
 /// </summary>
 [Serializable]
-public class RandomList<T>
+public class RandomList<T> : ISerializationHooks
 {
     public List<RandomList.Element<T>> values = new();
     private List<uint> probValues = new();

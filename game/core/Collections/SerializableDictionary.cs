@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using Quellon.Collections;
 
 namespace Utils;
 
@@ -27,7 +28,7 @@ public abstract class SerializableDictionary
 /// stored form); a map of key to list position is built on first use and after every load.
 /// </summary>
 [Serializable]
-public class SerializableDictionary<TKey, TValue> : SerializableDictionary, IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue>
+public class SerializableDictionary<TKey, TValue> : SerializableDictionary, IDictionary<TKey, TValue>, IReadOnlyDictionary<TKey, TValue>, ISerializationHooks
     where TKey : notnull
 {
     public List<SerializableKeyValuePair<TKey, TValue>> list = new();

@@ -1,8 +1,10 @@
+using Quellon.Collections;
+
 namespace Collections;
 
 /// <summary>A dictionary stored as two parallel arrays of keys and values.</summary>
 [Serializable]
-public class SerializedDictionary<TKey, TValue> : Dictionary<TKey, TValue> where TKey : notnull
+public class SerializedDictionary<TKey, TValue> : Dictionary<TKey, TValue>, ISerializationHooks where TKey : notnull
 {
     public TKey[]? mKeys;
     public TValue[]? mValues;

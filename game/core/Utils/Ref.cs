@@ -1,10 +1,11 @@
 using Engine;
+using Quellon.Collections;
 
 namespace Utils;
 
 /// <summary>A reference set in the scene to an object that offers <typeparamref name="T"/>, usually an interface.</summary>
 [Serializable]
-public struct Ref<T> where T : class
+public struct Ref<T> : ISerializationHooks where T : class
 {
     /// <summary>The object as set: the component that offers T, or an object that is a T.</summary>
     public EngineObject? value;
@@ -41,6 +42,8 @@ public struct Ref<T> where T : class
                 break;
         }
     }
+
+    public readonly void OnBeforeSerialize() { }
 
     /// <summary>Resolves the stored object again after it was restored.</summary>
     public void OnAfterDeserialize() => _value = value as T;
