@@ -26,6 +26,13 @@ public sealed class SaveStore
         _file.Write();
     }
 
+    /// <summary>Writes several values with one write of the file: they are stored together or not at all.</summary>
+    public void SaveAll(params (string Key, object? Value)[] values)
+    {
+        foreach (var (key, value) in values) _file.Set(key, value);
+        _file.Write();
+    }
+
     public void DeleteKey(string key)
     {
         if (_file.Remove(key)) _file.Write();

@@ -38,6 +38,7 @@ public static class SaveStorage
 
     public static T Load<T>(string key, T defaultValue) => S.Load(key, defaultValue);
     public static void Save<T>(string key, T value) => S.Save(key, value);
+    public static void SaveAll(params (string Key, object? Value)[] values) => S.SaveAll(values);
     public static bool KeyExists(string key) => S.KeyExists(key);
     public static bool FileExists() => S.FileExists();
     public static void DeleteKey(string key) => S.DeleteKey(key);

@@ -23,16 +23,22 @@ public class GameManager : Component
     public int unPickMoneyCash;
 
     protected readonly List<IMementoComponent> mementoComponents = new();
+    private bool _setUp;
 
     public event Action? SaveDataAction;
     public event Action<bool>? AudioStatusAction;
     public event Action<bool>? HapticStatusAction;
 
-    /// <summary>Injection.</summary>
-    public void Init(LevelManager manager) => levelManager = manager;
-
-    protected override void Awake()
+    /// <summary>
+    /// Injection. The set-up runs here rather than on creation: the level hub asks for the current
+    /// house in its own creation step, which may come first.
+    /// </summary>
+    [Inject]
+    public void Init(LevelManager manager)
     {
+        levelManager = manager;
+        if (_setUp) return;
+        _setUp = true;
         MementoSystem.GetGUID();
         var stored = gameSettings ?? throw new InvalidOperationException("The game manager has no game settings.");
         gameSettings = ScriptableAsset.CreateRuntimeCopy(stored);

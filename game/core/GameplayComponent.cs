@@ -23,17 +23,24 @@ public partial class GameplayComponent : Component
     private const float ResetDelay = 1f;
 
     public GameManager? gameManager { get; private set; }
-    public AvatarComponent? avatarComponent;
-    public VacuumCleaner? vacuumCleaner;
-    public BulldozerComponent? bulldozerComponent;
-    public NavigationComponent? navigationComponent;
-    public AnalyticsComponent? analyticsComponent;
+    [Inject] public AvatarComponent? avatarComponent;
+    [Inject] public VacuumCleaner? vacuumCleaner;
+    [Inject] public BulldozerComponent? bulldozerComponent;
+    [Inject] public NavigationComponent? navigationComponent;
+    [Inject] public AnalyticsComponent? analyticsComponent;
 
     private readonly Collider[] hitColliders = new Collider[50];
 
     public GameplayData data { get; set; } = new();
 
-    public GameplayMementoComponent? gameplayMemento;
+    private GameplayMementoComponent? _memento;
+
+    /// <summary>Save and restore of the stage index; on the hub's object unless set.</summary>
+    public GameplayMementoComponent? gameplayMemento
+    {
+        get => _memento.IsAlive() ? _memento : _memento = GetComponent<GameplayMementoComponent>();
+        set => _memento = value;
+    }
 
     /// <summary>The physics queries behind the work counts; tests put a fake here.</summary>
     public ILevelQueries Queries { get; set; } = PhysicsLevelQueries.Instance;
@@ -47,6 +54,7 @@ public partial class GameplayComponent : Component
     // ---- creation and start ----
 
     /// <summary>Injection; runs before any container's, which join the lists made here.</summary>
+    [Inject]
     public void Init(GameManager manager)
     {
         gameManager = manager;

@@ -7,7 +7,7 @@ namespace Game.Scripts.Core;
 /// <summary>Saves and restores the house's stage index.</summary>
 public class GameplayMementoComponent : Component
 {
-    public GameplayComponent? gameplayComponent;
+    [Inject] public GameplayComponent? gameplayComponent;
 
     private GameplayComponent Hub => gameplayComponent ?? throw new InvalidOperationException("The stage memento has no level hub.");
 

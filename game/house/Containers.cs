@@ -18,6 +18,7 @@ public abstract class TrashContainer : Component
     public void AddTrashComponent(TrashComponent[] pieces) => trashList.AddRange(pieces);
 
     /// <summary>Injection: store the hub and join its list of this kind of container.</summary>
+    [Inject]
     public virtual void Init(GameplayComponent hub)
     {
         gameplayComponent = hub;

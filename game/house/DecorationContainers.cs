@@ -9,6 +9,7 @@ public class DecorationFurnitureContainer : Component
 {
     protected GameplayComponent? gameplayComponent;
 
+    [Inject]
     public virtual void Init(GameplayComponent hub)
     {
         gameplayComponent = hub;
@@ -26,6 +27,7 @@ public class PaintZoneContainer : Component
 {
     protected GameplayComponent? gameplayComponent;
 
+    [Inject]
     public virtual void Init(GameplayComponent hub)
     {
         gameplayComponent = hub;

@@ -7,7 +7,7 @@ namespace _GameData_.Scripts.Entities.Navigation;
 /// <summary>The guide arrow's target finder.</summary>
 public class NavigationComponent : Component
 {
-    public GameplayComponent? gameplayComponent;
+    [Inject] public GameplayComponent? gameplayComponent;
 
     /// <summary>The loose trash pieces still lying on the hub's trash layer.</summary>
     public virtual List<TrashComponent> GetAllTrash()

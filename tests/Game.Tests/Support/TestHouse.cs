@@ -7,6 +7,8 @@ using Engine;
 using Game.Scripts.Core;
 using Game.Scripts.Core.Installers;
 using Game.Scripts.Structs;
+using _GameData_.Scripts.Entities.Player.Installers;
+using _GameData_.Scripts.Entities.Navigation.Installers;
 
 namespace Game.Tests.Support;
 
@@ -62,21 +64,24 @@ public sealed class TestHouse : IDisposable
 
     public TestHouse Start(bool runFirstFrame = true)
     {
+        Host.Resources.Add(LevelSettings.ResourceName, new LevelSettings { Name = LevelSettings.ResourceName, levelsName = new[] { SceneName } });
         Host.Scenes.Register(SceneName, Build);
-        Host.Scenes.BeforeSceneAwake += scene =>
-        {
-            var levels = new LevelSettings { Name = LevelSettings.ResourceName, levelsName = new[] { SceneName } };
-            Manager = ProjectInstaller.Ensure(Settings, new LevelManager(levels));
-            HouseInstaller.Install(scene, Manager);
-            Record();
-        };
         Host.Start(SceneName);
+        Record();
         if (runFirstFrame) Host.Step();
         return this;
     }
 
     private void Build(Scene scene)
     {
+        var project = new GameObject("ProjectContext");
+        project.AddComponent<ProjectContext>();
+        Manager = project.AddComponent<GameManager>();
+        Manager.gameSettings = Settings;
+        project.AddComponent<GameManagerInstaller>();
+        project.AddComponent<LevelManagerInstaller>();
+
+        var installers = new GameObject("Installers");
         var hubObject = new GameObject("Gameplay");
         Hub = hubObject.AddComponent<GameplayComponent>();
         hubObject.AddComponent<GameplayMementoComponent>();
@@ -103,6 +108,12 @@ public sealed class TestHouse : IDisposable
         Stack = bd.AddComponent<StackController>();
         new GameObject("Navigation").AddComponent<NavigationComponent>();
         Analytics = new GameObject("Analytics").AddComponent<FakeAnalytics>();
+        installers.AddComponent<GamePlayComponentInstaller>().gameplayComponent = Hub;
+        installers.AddComponent<AnalyticsInstaller>();
+        installers.AddComponent<AvatarComponentInstaller>();
+        installers.AddComponent<VacuumInstaller>();
+        installers.AddComponent<BulldozerComponentInstaller>();
+        installers.AddComponent<NavigationInstaller>();
 
         var house = new GameObject("House");
         Floor = Child<FakeFloor>(house, "Floor");
