@@ -18,6 +18,20 @@ public class SaveStoreTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
+    public void Values_saved_together_reach_the_file_in_one_write()
+    {
+        var store = new SaveStore(SavePath);
+        store.Save("lvl", 3);
+        store.SaveAll(("game_s", (object?)0), ("lvl", 4), ("level_decor_index", new Vector2Int(2, 1)));
+
+        var again = new SaveStore(SavePath);
+        Assert.Equal(0, again.Load("game_s", -1));
+        Assert.Equal(4, again.Load("lvl", -1));
+        Assert.Equal(new Vector2Int(2, 1), again.Load("level_decor_index", new Vector2Int(0, 0)));
+        Assert.False(File.Exists(SavePath + ".tmp"));
+    }
+
+    [Fact]
     public void Every_type_round_trips_through_the_file()
     {
         var store = new SaveStore(SavePath);
