@@ -71,6 +71,10 @@ public partial class GameplayComponent : Component
         data.demolishInteractableByState[IDStateGame.demolishWall] = 0;
     }
 
+    /// <summary>The container registry; made by the hub's injection, which must come before the containers'.</summary>
+    public LevelBuildingData BuildingData =>
+        data.LevelBuildingData ?? throw new InvalidOperationException("The level hub must be injected before its containers.");
+
     private GameManager Manager => gameManager ?? throw new InvalidOperationException("The level hub was not injected with the game manager.");
 
     private LevelItem Level => data.levelItem ?? throw new InvalidOperationException("The level hub has no level.");
@@ -109,7 +113,7 @@ public partial class GameplayComponent : Component
     {
         if (_generated) return;
         _generated = true;
-        var b = data.LevelBuildingData!;
+        var b = BuildingData;
         foreach (var c in b.FloorContainer) c.PreStart();
         foreach (var c in b.WallContainer) c.PreStart();
         foreach (var c in b.FurnitureContainer) c.PreStart();
@@ -135,7 +139,7 @@ public partial class GameplayComponent : Component
     public void DisableNeedlessContainers()
     {
         if (StateIsWasAlreadyCompleteOnLevel(IDStateGame.decorationFurniture)) return;
-        foreach (var c in data.LevelBuildingData!.DecorationFurnitureContainer) c.DisableAllCells();
+        foreach (var c in BuildingData.DecorationFurnitureContainer) c.DisableAllCells();
     }
 
     // ---- questions ----
@@ -175,7 +179,7 @@ public partial class GameplayComponent : Component
     /// <summary>Counts the work of a stage kind; every count replaces the last.</summary>
     public void CheckAvailableObjectForState(IDStateGame kind)
     {
-        var b = data.LevelBuildingData!;
+        var b = BuildingData;
         var amounts = data.AmountsInteractableByState;
         switch (kind)
         {
@@ -520,7 +524,7 @@ public partial class GameplayComponent : Component
     public void UpdateDecoration()
     {
         DisableNeedlessContainers();
-        var b = data.LevelBuildingData!;
+        var b = BuildingData;
         if (!StateIsWasAlreadyCompleteOnLevel(IDStateGame.decorationFloor))
             foreach (var floor in b.FloorContainer)
             {

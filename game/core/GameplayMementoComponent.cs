@@ -40,6 +40,6 @@ public class GameplayMementoComponent : Component
         var parts = level.MaterialsLevelSettings?.wallDecorationMaterials;
         int i = Hub.data.decorIndex;
         if (parts == null || i < 0 || i >= parts.Count) return;
-        foreach (var wall in Hub.data.LevelBuildingData!.WallContainer) wall.SetupMaterialsForEveryWall(parts[i].material);
+        foreach (var wall in Hub.BuildingData.WallContainer) wall.SetupMaterialsForEveryWall(parts[i].material);
     }
 }

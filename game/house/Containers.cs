@@ -22,7 +22,7 @@ public abstract class TrashContainer : Component
     public virtual void Init(GameplayComponent hub)
     {
         gameplayComponent = hub;
-        Register(hub.data.LevelBuildingData ?? throw new InvalidOperationException("The level hub must be injected before its containers."));
+        Register(hub.BuildingData);
     }
 
     protected abstract void Register(LevelBuildingData registry);

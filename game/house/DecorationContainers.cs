@@ -13,8 +13,7 @@ public class DecorationFurnitureContainer : Component
     public virtual void Init(GameplayComponent hub)
     {
         gameplayComponent = hub;
-        (hub.data.LevelBuildingData ?? throw new InvalidOperationException("The level hub must be injected before its containers."))
-            .DecorationFurnitureContainer.Add(this);
+        hub.BuildingData.DecorationFurnitureContainer.Add(this);
     }
 
     public virtual void PreStart() { }
@@ -31,8 +30,7 @@ public class PaintZoneContainer : Component
     public virtual void Init(GameplayComponent hub)
     {
         gameplayComponent = hub;
-        (hub.data.LevelBuildingData ?? throw new InvalidOperationException("The level hub must be injected before its containers."))
-            .PaintZoneContainer = this;
+        hub.BuildingData.PaintZoneContainer = this;
     }
 
     public virtual int GetAmountProgressToDemolish() => 0;
