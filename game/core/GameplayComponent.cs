@@ -218,7 +218,7 @@ public partial class GameplayComponent : Component
     public int FindAllAvailableObjectOnLevelByLayerMask(LayerMask mask) =>
         Queries.SphereSweepCount(CharacterPosition, SweepRadius, Transform.Forward, SweepDistance, mask);
 
-    /// <summary>Loose pieces on the "FracturedBroken" layer around the character, at most 50.</summary>
+    /// <summary>Loose bits on the "FracturedBroken" layer around the character, at most 50.</summary>
     public int AmountTrashOnScene()
     {
         int layer = LayerMask.NameToLayer(GameLayers.FracturedBrokenName);

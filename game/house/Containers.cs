@@ -15,7 +15,7 @@ public abstract class TrashContainer : Component
 
     protected GameplayComponent? gameplayComponent;
 
-    public void AddTrashComponent(TrashComponent[] pieces) => trashList.AddRange(pieces);
+    public void AddTrashComponent(TrashComponent[] trash) => trashList.AddRange(trash);
 
     /// <summary>Injection: store the hub and join its list of this kind of container.</summary>
     [Inject]

@@ -2,9 +2,9 @@ using Engine;
 
 namespace GameData.Scripts.Entities.Trash;
 
-/// <summary>A breakable piece or loose trash.</summary>
+/// <summary>A breakable fragment or loose trash.</summary>
 public class TrashComponent : Component
 {
-    /// <summary>Puts the piece back and hides it.</summary>
+    /// <summary>Puts it back and hides it.</summary>
     public virtual void DisableObject() => GameObject.SetActive(false);
 }

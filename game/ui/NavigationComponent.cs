@@ -9,7 +9,7 @@ public class NavigationComponent : Component
 {
     [Inject] public GameplayComponent? gameplayComponent;
 
-    /// <summary>The loose trash pieces still lying on the hub's trash layer.</summary>
+    /// <summary>The loose trash still lying on the hub's trash layer.</summary>
     public virtual List<TrashComponent> GetAllTrash()
     {
         var result = new List<TrashComponent>();

@@ -15,10 +15,10 @@ public class StageMachineTests
             return deco ? Deco(kind) : Stage(kind);
         }).ToArray();
 
-    private static Work WorkOf(string spec)
+    private static Work WorkOf(string table)
     {
         var w = new Work();
-        foreach (var pair in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var pair in table.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var kv = pair.Split('=');
             w[Enum.Parse<IDStateGame>(kv[0])] = int.Parse(kv[1]);

@@ -10,7 +10,7 @@ public sealed class StateGameItem : ScriptableAsset
     public InstrumentItem? InstrumentItem;
     /// <summary>Fraction of the counted work after which the stage may end.</summary>
     public float PercentToCompleteState = 1f;
-    /// <summary>From this fraction on the guide arrow looks for the last small pieces.</summary>
+    /// <summary>From this fraction on the guide arrow looks for the last small bits.</summary>
     public float PercentToFindSmallObject = 1f;
     public SubGameState SubState = SubGameState.demolish;
     public bool HideWall;

@@ -3,5 +3,5 @@ namespace Game.Scripts.Structs;
 /// <summary>Animator parameter names shared with the character's animations.</summary>
 public static class AnimationsTags
 {
-    public static string Speed = "Speed";
+    public static readonly string Speed = "Speed";
 }

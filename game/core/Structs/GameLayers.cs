@@ -5,14 +5,14 @@ namespace Game.Scripts.Structs;
 /// <summary>Physics layers that scenes and templates must put their objects on.</summary>
 public static class GameLayers
 {
-    public static int TransperentVF = 1;
-    public static int Fractured = 6;
-    public static int Furniture = 10;
-    public static int InteractableZone = 12;
-    public static int Wall = 13;
-    public static int WallFractureBroken = 22;
+    public static readonly int TransperentVF = 1;
+    public static readonly int Fractured = 6;
+    public static readonly int Furniture = 10;
+    public static readonly int InteractableZone = 12;
+    public static readonly int Wall = 13;
+    public static readonly int WallFractureBroken = 22;
 
-    /// <summary>Name of the layer of loose pieces knocked off walls; counted as trash on the scene.</summary>
+    /// <summary>Name of the layer of loose bits knocked off walls; counted as trash on the scene.</summary>
     public const string FracturedBrokenName = "FracturedBroken";
 
     /// <summary>Names the game's layers on a host so that name look-ups find them.</summary>
