@@ -12,6 +12,7 @@ using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scripts.Core;
 using Game.Scripts.Core.Installers;
+using Game.Scripts.ScriptableObjects;
 using Game.Scripts.Structs;
 
 namespace Game.Scenes;
@@ -25,6 +26,7 @@ public static class HouseScene
 {
     public const string SettingsName = "GameSettings";
     public const string BulldozerStateName = "Bulldozer";
+    public const string CameraStateName = "CameraState";
 
     public static void Build(Scene scene)
     {
@@ -44,8 +46,11 @@ public static class HouseScene
         data.bulldozerAllTargetsLayer = (1 << GameLayers.Fractured) | (1 << GameLayers.Furniture) | (1 << GameLayers.Wall);
         data.bulldozerTargetsLayerWithoutWalls = (1 << GameLayers.Fractured) | (1 << GameLayers.Furniture);
 
+        BuildStage(GameAssets.Get<CameraStateItem>(CameraStateName));
+
         var avatar = new GameObject("Avatar") { Tag = Tags.Player };
         avatar.AddComponent<AvatarComponent>();
+        Body(avatar, PrimitiveType.Capsule, new Color32(255, 150, 60), new Vector3(0f, 1f, 0f), new Vector3(0.8f, 1f, 0.8f));
 
         var vacuum = new GameObject("VacuumCleaner");
         vacuum.Transform.Position = new Vector3(2f, 0f, -1f);
@@ -55,12 +60,14 @@ public static class HouseScene
         stand.Transform.SetParent(vacuum.Transform);
         stand.Transform.LocalPosition = new Vector3(0f, 0.6f, -0.3f);
         cleaner.PlayerStandPoint = stand.Transform;
+        Body(vacuum, PrimitiveType.RoundedBox, new Color32(70, 170, 230), new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 1.3f));
 
         var bulldozer = new GameObject("Bulldozer");
         bulldozer.Transform.Position = new Vector3(-4f, 0f, -3f);
         bulldozer.AddComponent<BulldozerComponent>();
         new GameObject("Stacks").Transform.SetParent(bulldozer.Transform);
         bulldozer.Transform.GetChild(0).GameObject.AddComponent<StackController>();
+        Body(bulldozer, PrimitiveType.Cube, new Color32(250, 200, 40), new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1.2f, 2.2f));
         // Parked until a run is granted.
         bulldozer.SetActive(false);
 
@@ -91,6 +98,26 @@ public static class HouseScene
         project.AddComponent<GameManager>().gameSettings = settings;
         project.AddComponent<GameManagerInstaller>();
         project.AddComponent<LevelManagerInstaller>();
+    }
+
+    /// <summary>The camera at the character camera's offset, the sun and the yard.</summary>
+    private static void BuildStage(CameraStateItem view)
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.SetPositionAndRotation(view.Offset, Quat.Euler(view.Rotation));
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>();
+        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
+        var yard = PrimitiveObjects.Create(PrimitiveType.Plane, new Color32(120, 200, 110), "Yard");
+        yard.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+    }
+
+    private static void Body(GameObject owner, PrimitiveType type, Color32 color, Vector3 localPosition, Vector3 scale)
+    {
+        var body = PrimitiveObjects.Create(type, color, "Body", owner.Transform);
+        body.Transform.LocalPosition = localPosition;
+        body.Transform.LocalScale = scale;
     }
 
     private static void AddChild<T>(GameObject parent, string name) where T : Component, new()
