@@ -81,6 +81,24 @@ public static class HouseScene
         AddChild<DecorationFurnitureContainer>(house, "DecorationFurniture");
         AddChild<PaintZoneContainer>(house, "PaintZones");
 
+        AddInstallers(hub);
+    }
+
+    /// <summary>The context that outlives scene loads; a later house brings its own copy, which the engine drops.</summary>
+    public static GameManager BuildContext(GameSettings settings)
+    {
+        var project = new GameObject("ProjectContext");
+        project.AddComponent<ProjectContext>();
+        var manager = project.AddComponent<GameManager>();
+        manager.gameSettings = settings;
+        project.AddComponent<GameManagerInstaller>();
+        project.AddComponent<LevelManagerInstaller>();
+        return manager;
+    }
+
+    /// <summary>The installers of a house scene's own bindings.</summary>
+    public static void AddInstallers(GameplayComponent hub)
+    {
         var installers = new GameObject("SceneContext");
         installers.AddComponent<GamePlayComponentInstaller>().gameplayComponent = hub;
         installers.AddComponent<AnalyticsInstaller>();
@@ -88,16 +106,6 @@ public static class HouseScene
         installers.AddComponent<VacuumInstaller>();
         installers.AddComponent<BulldozerComponentInstaller>();
         installers.AddComponent<NavigationInstaller>();
-    }
-
-    /// <summary>The context that outlives scene loads; a later house brings its own copy, which the engine drops.</summary>
-    private static void BuildContext(GameSettings settings)
-    {
-        var project = new GameObject("ProjectContext");
-        project.AddComponent<ProjectContext>();
-        project.AddComponent<GameManager>().gameSettings = settings;
-        project.AddComponent<GameManagerInstaller>();
-        project.AddComponent<LevelManagerInstaller>();
     }
 
     /// <summary>The camera at the character camera's offset, the sun and the yard.</summary>

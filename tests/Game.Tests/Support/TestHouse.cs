@@ -5,10 +5,8 @@ using _GameData_.Scripts.ScriptableObjects.Items;
 using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scripts.Core;
-using Game.Scripts.Core.Installers;
+using Game.Scenes;
 using Game.Scripts.Structs;
-using _GameData_.Scripts.Entities.Player.Installers;
-using _GameData_.Scripts.Entities.Navigation.Installers;
 
 namespace Game.Tests.Support;
 
@@ -74,14 +72,7 @@ public sealed class TestHouse : IDisposable
 
     private void Build(Scene scene)
     {
-        var project = new GameObject("ProjectContext");
-        project.AddComponent<ProjectContext>();
-        Manager = project.AddComponent<GameManager>();
-        Manager.gameSettings = Settings;
-        project.AddComponent<GameManagerInstaller>();
-        project.AddComponent<LevelManagerInstaller>();
-
-        var installers = new GameObject("Installers");
+        Manager = HouseScene.BuildContext(Settings);
         var hubObject = new GameObject("Gameplay");
         Hub = hubObject.AddComponent<GameplayComponent>();
         hubObject.AddComponent<GameplayMementoComponent>();
@@ -108,12 +99,7 @@ public sealed class TestHouse : IDisposable
         Stack = bd.AddComponent<StackController>();
         new GameObject("Navigation").AddComponent<NavigationComponent>();
         Analytics = new GameObject("Analytics").AddComponent<FakeAnalytics>();
-        installers.AddComponent<GamePlayComponentInstaller>().gameplayComponent = Hub;
-        installers.AddComponent<AnalyticsInstaller>();
-        installers.AddComponent<AvatarComponentInstaller>();
-        installers.AddComponent<VacuumInstaller>();
-        installers.AddComponent<BulldozerComponentInstaller>();
-        installers.AddComponent<NavigationInstaller>();
+        HouseScene.AddInstallers(Hub);
 
         var house = new GameObject("House");
         Floor = Child<FakeFloor>(house, "Floor");
