@@ -86,15 +86,16 @@ public partial class GameplayComponent : Component
         data.levelItem = Manager.GetLevelItem();
         if (data.levelItem.statesSettings.Count == 0)
             throw new InvalidDataException($"House {data.levelItem.Name} has no stages.");
-        data.planner ??= FindGenerator();
+        if (!data.planner.IsAlive()) data.planner = FindObjectOfType<HouseGenerator>(true);
+        if (data.planner != null) data.planner.Generated += OnHouseGenerated;
         gameplayMemento?.LoadGameState();
     }
 
-    private IHouseGenerator? FindGenerator()
+    private void OnHouseGenerated(HouseGenerator _) => AfterGeneration();
+
+    protected override void OnDestroy()
     {
-        foreach (var c in FindObjectsOfType<Component>(true))
-            if (c is IHouseGenerator g) return g;
-        return null;
+        if (data.planner != null) data.planner.Generated -= OnHouseGenerated;
     }
 
     protected override void Start()
@@ -102,8 +103,8 @@ public partial class GameplayComponent : Component
         Application.TargetFrameRate = 30;
         data.IsCanDemolishWallsOnCurrentLevel = IsLevelContainsState(IDStateGame.demolishWall);
         _startDone = true;
-        // A generator that builds on start finishes the house itself and calls AfterGeneration;
-        // the saved stage is entered only once the house exists.
+        // A generator that builds on start finishes the house itself and its completion runs
+        // AfterGeneration; the saved stage is entered only once the house exists.
         if (data.planner == null || !data.planner.GenerateOnStart) AfterGeneration();
         else if (_generated) EnterSavedStage();
     }

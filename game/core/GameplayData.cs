@@ -8,7 +8,7 @@ namespace Game.Scripts.Core;
 public sealed class GameplayData
 {
     /// <summary>The generator that builds this house; looked up in the scene when left empty.</summary>
-    public IHouseGenerator? planner;
+    public HouseGenerator? planner;
     /// <summary>The stage item in force while the bulldozer is driven.</summary>
     public StateGameItem? bulldozerState;
     /// <summary>Counted work of each stage kind; a kind with no entry was never counted.</summary>

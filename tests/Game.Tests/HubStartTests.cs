@@ -35,19 +35,26 @@ public class HubStartTests
         Assert.Empty(house.TakeEvents());
     }
 
-    [Fact]
-    public void A_generator_that_builds_on_start_holds_the_stage_until_the_house_exists()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_house_is_finished_once_and_before_the_saved_stage_is_entered(bool generateOnStart)
     {
         using var house = ThreeStages();
-        house.GeneratorOnStart = true;
-        house.Start();
-        house.Host.Step(2);
-        Assert.False(house.Hub.IsLevelStarted);
-        Assert.Empty(house.TakeEvents());
+        house.GeneratorOnStart = generateOnStart;
+        house.SaveStage(1);
+        house.Start(runFirstFrame: false);
+        bool builtAtEntry = false;
+        house.Hub.ChangeGameState += _ => builtAtEntry = house.Generator!.IsGenerated;
 
-        house.Hub.AfterGeneration();
-        Assert.Equal(new[] { "PostGenerationAction", "ChangeGameState demolishFloor" }, house.TakeEvents().Take(2));
-        house.Hub.AfterGeneration();
+        house.Host.Step();
+
+        Assert.True(house.Hub.IsLevelStarted);
+        Assert.Equal(generateOnStart, builtAtEntry);
+        Assert.Equal(new[] { "PostGenerationAction", "ChangeGameState demolishWall" }, house.TakeEvents().Take(2));
+        house.Generator!.Generate(); // a later rebuild finishes nothing again
+        house.Host.Step();
+        Assert.Equal(1, house.Floor.PreStarts);
         Assert.Empty(house.TakeEvents());
     }
 

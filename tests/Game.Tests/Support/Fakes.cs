@@ -107,9 +107,3 @@ public sealed class FakeQueries : ILevelQueries
         return Math.Min(buffer.Length, OverlapByMask.TryGetValue(mask.Value, out var n) ? n : 0);
     }
 }
-
-/// <summary>A generator that builds on start and finishes when the test says so.</summary>
-public sealed class FakeGenerator : Component, IHouseGenerator
-{
-    public bool GenerateOnStart { get; set; } = true;
-}

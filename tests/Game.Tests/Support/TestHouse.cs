@@ -26,7 +26,9 @@ public sealed class TestHouse : IDisposable
     public readonly LevelItem Level;
     public readonly GameSettings Settings;
     public readonly StateGameItem BulldozerState = Stage(IDStateGame.bulldozer);
-    public bool GeneratorOnStart;
+    /// <summary>Set: the scene holds a house generator that builds on start (true) or on request (false).</summary>
+    public bool? GeneratorOnStart;
+    public HouseGenerator? Generator;
     public bool BulldozerTimer = true;
 
     public GameplayComponent Hub = null!;
@@ -84,7 +86,11 @@ public sealed class TestHouse : IDisposable
         Hub.data.bulldozerTargetsLayerWithoutWalls = (1 << 6) | (1 << 10);
         Hub.data.bulldozerState = BulldozerState;
         Hub.data.BulldozerTimer = BulldozerTimer;
-        if (GeneratorOnStart) hubObject.AddComponent<FakeGenerator>();
+        if (GeneratorOnStart is { } onStart)
+        {
+            Generator = new GameObject("Generator").AddComponent<HouseGenerator>();
+            Generator.GenerateOnStart = onStart;
+        }
 
         Avatar = new GameObject("Avatar").AddComponent<FakeAvatar>();
         var vc = new GameObject("Vacuum");
