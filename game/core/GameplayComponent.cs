@@ -105,8 +105,8 @@ public partial class GameplayComponent : Component
         _startDone = true;
         // A generator that builds on start finishes the house itself and its completion runs
         // AfterGeneration; the saved stage is entered only once the house exists.
-        if (data.planner == null || !data.planner.GenerateOnStart) AfterGeneration();
-        else if (_generated) EnterSavedStage();
+        if (_generated) EnterSavedStage();
+        else if (data.planner == null || !data.planner.GenerateOnStart || data.planner.IsGenerated) AfterGeneration();
     }
 
     /// <summary>Finishes the house once it exists; runs once, then enters the saved stage.</summary>
