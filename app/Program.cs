@@ -60,8 +60,15 @@ public static class Program
         if (options.DataDir is { } dir) hostOptions.DataDir = Path.GetFullPath(dir);
         using var host = new GameHost(backend, hostOptions);
         host.MakeCurrent();
-        host.Scenes.Register("Demo", DemoScene.Build);
-        host.Start();
+        if (options.Demo)
+        {
+            host.Scenes.Register("Demo", DemoScene.Build);
+            host.Start();
+        }
+        else
+        {
+            host.Start(Game.Scenes.GameScenes.RegisterAll(host));
+        }
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;

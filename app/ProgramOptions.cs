@@ -7,6 +7,8 @@ public sealed record ProgramOptions
     public string? Screenshot { get; init; }
     public string? DataDir { get; init; }
     public bool Help { get; init; }
+    /// <summary>Show the engine's demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
 
     public const string Usage = """
         Usage: Renovate [options]
@@ -14,6 +16,7 @@ public sealed record ProgramOptions
           --frames N          stop after N frames
           --screenshot FILE   write the last frame to FILE (PNG)
           --data-dir DIR      keep saves and preferences in DIR
+          --demo              show the engine's demo scene instead of the game
           --help              list the options
         """;
 
@@ -34,6 +37,9 @@ public sealed record ProgramOptions
             {
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
                     break;
                 case "--frames":
                     var n = Value();

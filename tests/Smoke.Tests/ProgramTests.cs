@@ -9,7 +9,7 @@ public class ProgramTests
     {
         var help = ProgramRun.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--frames N", "--screenshot FILE", "--data-dir DIR", "--help" }) Assert.Contains(option, help.Out);
+        foreach (var option in new[] { "--frames N", "--screenshot FILE", "--data-dir DIR", "--demo", "--help" }) Assert.Contains(option, help.Out);
 
         var bad = ProgramRun.Run(["--frames", "zero"]);
         Assert.Equal(2, bad.ExitCode);
@@ -30,13 +30,19 @@ public class ProgramTests
     }
 
     [DisplayFact]
-    public void ItDrawsTheDemoSceneAndWritesTheLastFrame()
+    public void ItDrawsTheDemoSceneAndWritesTheLastFrame() => DrawsAndWritesTheLastFrame("--demo");
+
+    [DisplayFact]
+    public void ItDrawsTheGameAndWritesTheLastFrame() => DrawsAndWritesTheLastFrame(null);
+
+    private static void DrawsAndWritesTheLastFrame(string? extra)
     {
         var dir = Directory.CreateTempSubdirectory("renovate-smoke-");
         try
         {
             var shot = Path.Combine(dir.FullName, "last.png");
-            var run = ProgramRun.Run(["--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            string[] args = ["--frames", "45", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")];
+            var run = ProgramRun.Run(extra == null ? args : [.. args, extra]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
             Assert.True(File.Exists(shot), "no screenshot");
             var (width, height, colours) = Picture(shot);
