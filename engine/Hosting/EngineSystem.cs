@@ -13,6 +13,8 @@ public abstract class EngineSystem
 
     /// <summary>Right after the system was made and attached.</summary>
     protected internal virtual void OnAttached() { }
+    /// <summary>After input was polled, pending scene loads applied and the clocks advanced; before physics and updates.</summary>
+    protected internal virtual void OnInput() { }
     /// <summary>After components' physics-step calls and physics-step routines.</summary>
     protected internal virtual void OnPhysicsStep(float dt) { }
     /// <summary>After the per-frame calls and routines (tweens, animators).</summary>

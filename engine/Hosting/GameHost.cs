@@ -21,7 +21,8 @@ public sealed class HostOptions
 /// <para><see cref="Frame"/> is the whole loop, in this order:</para>
 /// <list type="number">
 /// <item>the backend polls input; a scene load asked for in the last frame is applied;</item>
-/// <item>clocks: unscaled delta = min(real delta, 1/3 s); game delta = that × time scale;</item>
+/// <item>clocks: unscaled delta = min(real delta, 1/3 s); game delta = that × time scale; then the
+///   systems' <c>OnInput</c> (pointer and touch routing, so this frame's updates see this frame's input);</item>
 /// <item>physics steps of 0.02 s from an accumulator of game time (at most 8 a frame, the rest dropped),
 ///   each: components' <c>FixedUpdate</c>, routines waiting for the physics step, then the systems'
 ///   <c>OnPhysicsStep</c> (the physics world steps and sends trigger and collision notifications);</item>
@@ -159,6 +160,7 @@ public class GameHost : IDisposable
 
         // 2. clocks
         Time.BeginFrame(realDelta);
+        foreach (var s in _systemsSnapshot) GuardSystem(s, 0f, static (x, _) => x.OnInput());
 
         // 3. physics
         Time.Accumulator += Time.FrameDelta;
