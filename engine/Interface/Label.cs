@@ -1,0 +1,140 @@
+using System.Text;
+
+namespace Engine;
+
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>
+/// A TrueType font by file path. <see cref="Default"/> is the font named by the setting
+/// <see cref="DefaultPath"/> (or the environment variable RENOVATE_FONT), else the first of a few
+/// well-known system fonts that exists; with none, the backend's built-in font is used.
+/// </summary>
+public sealed class Font
+{
+    private static readonly string[] KnownPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+    };
+
+    private static Font? _default;
+    private static string? _defaultPath;
+
+    /// <summary>File of the TrueType font, or null for the backend's built-in font.</summary>
+    public string? Path { get; }
+
+    public Font(string? path) => Path = path;
+
+    /// <summary>The configured font file; setting it replaces <see cref="Default"/>.</summary>
+    public static string? DefaultPath
+    {
+        get => _defaultPath;
+        set { _defaultPath = value; _default = null; }
+    }
+
+    public static Font Default => _default ??= new Font(Locate(_defaultPath ?? Environment.GetEnvironmentVariable("RENOVATE_FONT")));
+
+    /// <summary>The configured file when it exists, else the first known system font that exists, else null.</summary>
+    public static string? Locate(string? configured)
+    {
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            if (File.Exists(configured)) return configured;
+            Debug.LogWarning($"Font file not found: {configured}; using a system font.");
+        }
+        foreach (var p in KnownPaths) if (File.Exists(p)) return p;
+        return null;
+    }
+}
+
+/// <summary>
+/// A text label. The text is kept as UTF-8 bytes (ending in a zero byte) and code points, encoded only
+/// when the text changes, so drawing an unchanged label allocates nothing. Only characters in the
+/// visible range are drawn, but all of them take their place, so a typewriter does not move the text.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private string _text = "";
+    private byte[] _utf8 = { 0 };
+    private int[] _codepoints = Array.Empty<int>();
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            int n = Encoding.UTF8.GetByteCount(value);
+            _utf8 = new byte[n + 1];
+            Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
+            var cps = new List<int>(value.Length);
+            foreach (var rune in value.EnumerateRunes()) cps.Add(rune.Value);
+            _codepoints = cps.ToArray();
+            Version++;
+        }
+    }
+
+    /// <summary>Font size in canvas units (line height before line spacing).</summary>
+    public float FontSize { get; set; } = 40f;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1f;
+    public Font? Font { get; set; }
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>First character drawn (characters before it are hidden).</summary>
+    public int FirstVisibleCharacter { get; set; }
+    /// <summary>Last visible character + 1; negative shows all.</summary>
+    public int MaxVisibleCharacters { get; set; } = -1;
+
+    /// <summary>Changes whenever the text changes (the backend re-lays out on it).</summary>
+    public int Version { get; private set; }
+    public int CharacterCount => _codepoints.Length;
+    public ReadOnlySpan<int> Codepoints => _codepoints;
+    /// <summary>UTF-8 bytes of the text followed by a zero byte.</summary>
+    public ReadOnlySpan<byte> Utf8WithTerminator => _utf8;
+
+    public bool IsCharacterVisible(int index) =>
+        index >= FirstVisibleCharacter && (MaxVisibleCharacters < 0 || index < MaxVisibleCharacters);
+
+    /// <summary>Cached layout the backend keeps with the label; not part of the label's state.</summary>
+    [NonSerialized] internal object? BackendCache;
+
+    protected override void OnPopulateMesh(UiMesh mesh, Rect rect) { }
+
+    internal override void AppendTo(UiDrawList list, UiMesh scratch, float alpha)
+    {
+        if (_codepoints.Length == 0) return;
+        var c = DrawColor;
+        c.A *= alpha;
+        if (c.A <= 0f) return;
+        var o = OutlineColor;
+        o.A *= c.A;
+        list.AddText(this, Transform.LocalToWorldMatrix, RectTransform.Rect, c, o);
+    }
+}
