@@ -11,6 +11,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
         ["generator"] = GeneratorBench.Run,
+        ["interface"] = InterfaceBench.Run,
     };
 
     public static int Main(string[] args)

@@ -66,7 +66,7 @@ public static class SpriteArt
             {
                 float d = sdf(new Vector2(x + 0.5f, y + 0.5f) - centre);
                 byte a = (byte)(Mathx.Clamp01(0.5f - d) * 255f + 0.5f);
-                tex.SetPixel(x, y, new Color32(255, 255, 255, a));
+                tex.SetPixel32(x, y, new Color32(255, 255, 255, a));
             }
         tex.Apply();
         return tex;

@@ -1,0 +1,369 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
+using EngineTexture = Engine.Texture;
+using EngineFont = Engine.Font;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the interface system's draw list with raylib's immediate batch: triangles with one
+/// texture each (sent as quads), the second texture coordinate passed in the normal (x, y) for effect shaders, and
+/// labels as glyph quads laid out once per change of text, size or rectangle and kept with the label.
+/// Nothing in a frame with unchanged labels allocates.
+/// </summary>
+internal sealed unsafe class InterfaceRenderer : IDisposable
+{
+    private const int FontBaseSize = 64;
+
+    private sealed class Uploaded
+    {
+        public RlTexture Texture;
+        public int Version;
+    }
+
+    private sealed class FontEntry
+    {
+        public RlFont Font;
+        public bool Owned;
+        public Dictionary<int, int> GlyphIndex = new();
+    }
+
+    private struct Glyph
+    {
+        public Vector2 Min, Max;   // local quad, y up
+        public Vector2 UvMin, UvMax; // atlas, v down as uploaded
+        public int Character;
+    }
+
+    private sealed class LabelLayout
+    {
+        public int Version = -1;
+        public float FontSize, Width, Height, LineSpacing;
+        public TextAnchor Alignment;
+        public bool Wrap;
+        public FontEntry? Font;
+        public Glyph[] Glyphs = Array.Empty<Glyph>();
+        public int Count;
+    }
+
+    private readonly Dictionary<EngineTexture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, FontEntry> _fonts = new();
+    private FontEntry? _builtIn;
+    private RlTexture _white;
+    private bool _ready;
+    static readonly bool SkipMesh = Environment.GetEnvironmentVariable("SKIPMESH") != null;
+    static readonly bool SkipText = Environment.GetEnvironmentVariable("SKIPTEXT") != null;
+
+    /// <summary>Draws the interface of a host over what the 3D views drew (call between BeginDrawing and EndDrawing).</summary>
+    public void Draw(GameHost host)
+    {
+        var system = host.FindSystem<InterfaceSystem>();
+        if (system == null) return;
+        var list = system.DrawList;
+        if (list.Commands.Count == 0) return;
+        EnsureReady();
+
+        float screenHeight = list.ScreenSize.Y;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        var vertices = CollectionsMarshal.AsSpan(list.Vertices);
+        var indices = CollectionsMarshal.AsSpan(list.Indices);
+        var commands = CollectionsMarshal.AsSpan(list.Commands);
+        for (int c = 0; c < commands.Length; c++)
+        {
+            ref var cmd = ref commands[c];
+            if (cmd.Kind == UiDrawKind.Mesh) { if (!SkipMesh) DrawMesh(cmd, vertices, indices, screenHeight); }
+            else if (!SkipText) DrawText(cmd, screenHeight);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        var pixel = stackalloc Color32[1];
+        pixel[0] = new Color32(255, 255, 255, 255);
+        var image = new RlImage { Data = pixel, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _white = Raylib_cs.Raylib.LoadTextureFromImage(image);
+    }
+
+    private uint TextureId(EngineTexture? texture)
+    {
+        if (texture is not Engine.Texture2D t2) return _white.Id;
+        if (!_textures.TryGetValue(t2, out var up))
+        {
+            up = new Uploaded { Version = int.MinValue };
+            _textures[t2] = up;
+        }
+        if (up.Version != t2.Version)
+        {
+            var pixels = t2.GetPixels32();
+            fixed (Color32* p = pixels)
+            {
+                if (up.Texture.Id != 0 && up.Texture.Width == t2.Width && up.Texture.Height == t2.Height)
+                    Raylib_cs.Raylib.UpdateTexture(up.Texture, p);
+                else
+                {
+                    if (up.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(up.Texture);
+                    // Rows go up as stored (bottom row first), so texture coordinates are used as they are.
+                    var image = new RlImage { Data = p, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    up.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                    Raylib_cs.Raylib.SetTextureFilter(up.Texture, TextureFilter.Bilinear);
+                }
+            }
+            up.Version = t2.Version;
+        }
+        return up.Texture.Id;
+    }
+
+    private void DrawMesh(in UiDrawCommand cmd, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, float screenHeight)
+    {
+        uint tex = TextureId(cmd.Texture);
+        int end = cmd.IndexStart + cmd.IndexCount;
+        // Every draw goes through quads (a triangle is a quad with its last corner twice): a change of
+        // the batch's mode would drop the bound texture.
+        for (int i = cmd.IndexStart; i + 2 < end; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Vertex(vertices[indices[i]], screenHeight);
+            Vertex(vertices[indices[i + 1]], screenHeight);
+            Vertex(vertices[indices[i + 2]], screenHeight);
+            Vertex(vertices[indices[i + 2]], screenHeight);
+            Rlgl.End();
+        }
+    }
+
+    private static void Vertex(in UiVertex v, float screenHeight)
+    {
+        Rlgl.Color4ub(ToByte(v.Color.R), ToByte(v.Color.G), ToByte(v.Color.B), ToByte(v.Color.A));
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Normal3f(v.Uv2.X, v.Uv2.Y, 0f);
+        Rlgl.Vertex2f(v.Position.X, screenHeight - v.Position.Y);
+    }
+
+    private static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
+
+    // ---- text ----
+
+    private FontEntry FontFor(EngineFont? font)
+    {
+        var path = (font ?? EngineFont.Default).Path;
+        if (path != null)
+        {
+            if (_fonts.TryGetValue(path, out var entry)) return entry;
+            var loaded = LoadFont(path);
+            if (loaded != null)
+            {
+                _fonts[path] = loaded;
+                return loaded;
+            }
+            Debug.LogWarning($"Could not load the font {path}; using the built-in font.");
+            _fonts[path] = BuiltIn();
+            return _fonts[path];
+        }
+        return BuiltIn();
+    }
+
+    private FontEntry BuiltIn() => _builtIn ??= Index(new FontEntry { Font = Raylib_cs.Raylib.GetFontDefault(), Owned = false });
+
+    private static FontEntry? LoadFont(string path)
+    {
+        // ASCII and Latin-1 plus a few marks the texts use.
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC });
+        var cps = codepoints.ToArray();
+        var font = Raylib_cs.Raylib.LoadFontEx(path, FontBaseSize, cps, cps.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
+        Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return Index(new FontEntry { Font = font, Owned = true });
+    }
+
+    private static FontEntry Index(FontEntry e)
+    {
+        for (int i = 0; i < e.Font.GlyphCount; i++) e.GlyphIndex[e.Font.Glyphs[i].Value] = i;
+        return e;
+    }
+
+    private int GlyphOf(FontEntry f, int codepoint)
+    {
+        if (f.GlyphIndex.TryGetValue(codepoint, out int i)) return i;
+        return f.GlyphIndex.TryGetValue('?', out i) ? i : 0;
+    }
+
+    private float Advance(FontEntry f, int glyph, float scale)
+    {
+        var g = f.Font.Glyphs[glyph];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Font.Recs[glyph].Width;
+        return adv * scale;
+    }
+
+    private LabelLayout Layout(Label label, Rect rect)
+    {
+        var layout = label.BackendCache as LabelLayout;
+        if (layout == null) label.BackendCache = layout = new LabelLayout();
+        var font = FontFor(label.Font);
+        if (layout.Version == label.Version && layout.FontSize == label.FontSize && layout.Width == rect.Width &&
+            layout.Height == rect.Height && layout.Alignment == label.Alignment && layout.Wrap == label.Wrap &&
+            layout.LineSpacing == label.LineSpacing && ReferenceEquals(layout.Font, font))
+            return layout;
+
+        layout.Version = label.Version;
+        layout.FontSize = label.FontSize;
+        layout.Width = rect.Width;
+        layout.Height = rect.Height;
+        layout.Alignment = label.Alignment;
+        layout.Wrap = label.Wrap;
+        layout.LineSpacing = label.LineSpacing;
+        layout.Font = font;
+
+        var cps = label.Codepoints;
+        if (layout.Glyphs.Length < cps.Length) layout.Glyphs = new Glyph[cps.Length];
+        layout.Count = 0;
+        float scale = label.FontSize / font.Font.BaseSize;
+        float lineHeight = label.FontSize * label.LineSpacing;
+
+        // Break into lines: at new lines, and at spaces when a word would pass the right edge.
+        Span<int> lineStarts = cps.Length <= 256 ? stackalloc int[cps.Length + 1] : new int[cps.Length + 1];
+        Span<float> lineWidths = cps.Length <= 256 ? stackalloc float[cps.Length + 1] : new float[cps.Length + 1];
+        int lines = 0;
+        int start = 0;
+        while (start <= cps.Length)
+        {
+            int lastSpace = -1;
+            float width = 0, widthAtSpace = 0;
+            int i = start;
+            for (; i < cps.Length && cps[i] != '\n'; i++)
+            {
+                float adv = Advance(font, GlyphOf(font, cps[i]), scale);
+                if (cps[i] == ' ') { lastSpace = i; widthAtSpace = width; }
+                if (label.Wrap && width + adv > rect.Width && lastSpace > start)
+                {
+                    i = lastSpace;
+                    width = widthAtSpace;
+                    break;
+                }
+                width += adv;
+            }
+            lineStarts[lines] = start;
+            lineWidths[lines] = width;
+            lines++;
+            if (i >= cps.Length) break;
+            start = i + 1;
+        }
+        lineStarts[lines] = cps.Length + 1;
+
+        int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
+        float total = lines * lineHeight;
+        float top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Center.Y + total * 0.5f,
+            _ => rect.YMin + total,
+        };
+        for (int l = 0; l < lines; l++)
+        {
+            float x = column switch
+            {
+                0 => rect.XMin,
+                1 => rect.Center.X - lineWidths[l] * 0.5f,
+                _ => rect.XMax - lineWidths[l],
+            };
+            float lineTop = top - l * lineHeight - (lineHeight - label.FontSize) * 0.5f;
+            int end = Math.Min(lineStarts[l + 1] - 1, cps.Length);
+            for (int i = lineStarts[l]; i < end; i++)
+            {
+                int cp = cps[i];
+                if (cp == '\n') continue;
+                int gi = GlyphOf(font, cp);
+                var g = font.Font.Glyphs[gi];
+                var rec = font.Font.Recs[gi];
+                if (cp != ' ' && rec.Width > 0)
+                {
+                    float x0 = x + g.OffsetX * scale;
+                    float y1 = lineTop - g.OffsetY * scale;
+                    float tw = font.Font.Texture.Width, th = font.Font.Texture.Height;
+                    layout.Glyphs[layout.Count++] = new Glyph
+                    {
+                        Min = new Vector2(x0, y1 - rec.Height * scale),
+                        Max = new Vector2(x0 + rec.Width * scale, y1),
+                        UvMin = new Vector2(rec.X / tw, rec.Y / th),
+                        UvMax = new Vector2((rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th),
+                        Character = i,
+                    };
+                }
+                x += Advance(font, gi, scale);
+            }
+        }
+        return layout;
+    }
+
+    private void DrawText(in UiDrawCommand cmd, float screenHeight)
+    {
+        var label = cmd.Label!;
+        var layout = Layout(label, cmd.Rect);
+        if (layout.Count == 0) return;
+        Rlgl.SetTexture(layout.Font!.Font.Texture.Id);
+        float outline = label.OutlineWidth;
+        if (outline > 0f && cmd.OutlineColor.A > 0f)
+        {
+            // Eight offset copies under the text make the outline.
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                Glyphs(layout, label, cmd.Transform, offset, cmd.OutlineColor, screenHeight);
+            }
+        }
+        Glyphs(layout, label, cmd.Transform, Vector2.Zero, cmd.Color, screenHeight);
+    }
+
+    private static void Glyphs(LabelLayout layout, Label label, in Matrix4x4 m, Vector2 offset, Color color, float screenHeight)
+    {
+        byte r = ToByte(color.R), g = ToByte(color.G), b = ToByte(color.B), a = ToByte(color.A);
+        uint tex = layout.Font!.Font.Texture.Id;
+        for (int i = 0; i < layout.Count; i++)
+        {
+            ref var gl = ref layout.Glyphs[i];
+            if (!label.IsCharacterVisible(gl.Character)) continue;
+            var p0 = Vector3.Transform(new Vector3(gl.Min.X + offset.X, gl.Max.Y + offset.Y, 0), m); // top left
+            var p1 = Vector3.Transform(new Vector3(gl.Min.X + offset.X, gl.Min.Y + offset.Y, 0), m); // bottom left
+            var p2 = Vector3.Transform(new Vector3(gl.Max.X + offset.X, gl.Min.Y + offset.Y, 0), m); // bottom right
+            var p3 = Vector3.Transform(new Vector3(gl.Max.X + offset.X, gl.Max.Y + offset.Y, 0), m); // top right
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.Normal3f(0, 0, 1);
+            Rlgl.TexCoord2f(gl.UvMin.X, gl.UvMin.Y); Rlgl.Vertex2f(p0.X, screenHeight - p0.Y);
+            Rlgl.TexCoord2f(gl.UvMin.X, gl.UvMax.Y); Rlgl.Vertex2f(p1.X, screenHeight - p1.Y);
+            Rlgl.TexCoord2f(gl.UvMax.X, gl.UvMax.Y); Rlgl.Vertex2f(p2.X, screenHeight - p2.Y);
+            Rlgl.TexCoord2f(gl.UvMax.X, gl.UvMin.Y); Rlgl.Vertex2f(p3.X, screenHeight - p3.Y);
+            Rlgl.End();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var up in _textures.Values) if (up.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(up.Texture);
+        _textures.Clear();
+        foreach (var f in _fonts.Values) if (f.Owned) Raylib_cs.Raylib.UnloadFont(f.Font);
+        _fonts.Clear();
+        if (_white.Id != 0) Raylib_cs.Raylib.UnloadTexture(_white);
+        _white = default;
+        _ready = false;
+    }
+}
