@@ -18,18 +18,26 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class InterfaceRenderer : IDisposable
 {
-    private const int FontBaseSize = 64;
+    private const int FontBaseSize = 56;
 
+    /// <summary>Where a texture lives on the device: a region of the shared atlas or a texture of its own.</summary>
     private sealed class Uploaded
     {
-        public RlTexture Texture;
-        public int Version;
+        public RlTexture Own;
+        public int Version = int.MinValue;
+        public int X, Y, Width, Height;
+        public bool InAtlas;
+        public Vector2 UvOffset, UvScale = Vector2.One;
     }
 
     private sealed class FontEntry
     {
         public RlFont Font;
         public bool Owned;
+        /// <summary>Glyph atlas coordinates: of the shared atlas when the font was copied into it.</summary>
+        public uint TextureId;
+        public Vector2 UvOffset;
+        public Vector2 UvSize = Vector2.One;
         public Dictionary<int, int> GlyphIndex = new();
     }
 
@@ -54,10 +62,13 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly Dictionary<EngineTexture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, FontEntry> _fonts = new();
     private FontEntry? _builtIn;
-    private RlTexture _white;
+    // Sprites, the font and a white block share one texture, so the interface draws in few batches.
+    private const int AtlasSize = 2048, AtlasMaxSprite = 512, Pad = 2;
+    private RlTexture _atlas;
+    private int _shelfX, _shelfY, _shelfHeight;
+    private Color32[] _padded = Array.Empty<Color32>();
+    private Vector2 _whiteUv;
     private bool _ready;
-    static readonly bool SkipMesh = Environment.GetEnvironmentVariable("SKIPMESH") != null;
-    static readonly bool SkipText = Environment.GetEnvironmentVariable("SKIPTEXT") != null;
 
     /// <summary>Draws the interface of a host over what the 3D views drew (call between BeginDrawing and EndDrawing).</summary>
     public void Draw(GameHost host)
@@ -78,8 +89,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         for (int c = 0; c < commands.Length; c++)
         {
             ref var cmd = ref commands[c];
-            if (cmd.Kind == UiDrawKind.Mesh) { if (!SkipMesh) DrawMesh(cmd, vertices, indices, screenHeight); }
-            else if (!SkipText) DrawText(cmd, screenHeight);
+            if (cmd.Kind == UiDrawKind.Mesh) DrawMesh(cmd, vertices, indices, screenHeight);
+            else DrawText(cmd, screenHeight);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -90,44 +101,103 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         if (_ready) return;
         _ready = true;
-        var pixel = stackalloc Color32[1];
-        pixel[0] = new Color32(255, 255, 255, 255);
-        var image = new RlImage { Data = pixel, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _white = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        var blank = Raylib_cs.Raylib.GenImageColor(AtlasSize, AtlasSize, new Raylib_cs.Color(255, 255, 255, 0));
+        _atlas = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+        Raylib_cs.Raylib.UnloadImage(blank);
+        Raylib_cs.Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        var white = new Color32[8 * 8];
+        Array.Fill(white, new Color32(255, 255, 255, 255));
+        if (Allocate(8, 8, out int x, out int y))
+        {
+            fixed (Color32* p = white) CopyIntoAtlas(p, 8, 8, x, y);
+            _whiteUv = new Vector2((x + Pad + 4) / (float)AtlasSize, (y + Pad + 4) / (float)AtlasSize);
+        }
     }
 
-    private uint TextureId(EngineTexture? texture)
+    /// <summary>Shelf packing with a padding band around every region.</summary>
+    private bool Allocate(int width, int height, out int x, out int y)
     {
-        if (texture is not Engine.Texture2D t2) return _white.Id;
-        if (!_textures.TryGetValue(t2, out var up))
+        int w = width + 2 * Pad, h = height + 2 * Pad;
+        if (_shelfX + w > AtlasSize)
         {
-            up = new Uploaded { Version = int.MinValue };
-            _textures[t2] = up;
+            _shelfX = 0;
+            _shelfY += _shelfHeight;
+            _shelfHeight = 0;
         }
-        if (up.Version != t2.Version)
+        if (w > AtlasSize || _shelfY + h > AtlasSize)
         {
-            var pixels = t2.GetPixels32();
-            fixed (Color32* p = pixels)
+            x = y = 0;
+            return false;
+        }
+        x = _shelfX;
+        y = _shelfY;
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    /// <summary>Copies pixels into the atlas at (x, y) inside its padding, edges repeated into the padding so filtering does not bleed.</summary>
+    private void CopyIntoAtlas(Color32* src, int width, int height, int x, int y)
+    {
+        int w = width + 2 * Pad, h = height + 2 * Pad;
+        if (_padded.Length < w * h) _padded = new Color32[w * h];
+        for (int row = 0; row < h; row++)
+        {
+            int sy = Math.Clamp(row - Pad, 0, height - 1);
+            for (int col = 0; col < w; col++)
+                _padded[row * w + col] = src[sy * width + Math.Clamp(col - Pad, 0, width - 1)];
+        }
+        fixed (Color32* p = _padded)
+            Raylib_cs.Raylib.UpdateTextureRec(_atlas, new Raylib_cs.Rectangle(x, y, w, h), p);
+    }
+
+    /// <summary>Uploads a texture when it changed and tells where it lives.</summary>
+    private Uploaded? Upload(EngineTexture? texture)
+    {
+        if (texture is not Engine.Texture2D t2) return null;
+        if (!_textures.TryGetValue(t2, out var up)) _textures[t2] = up = new Uploaded();
+        if (up.Version == t2.Version) return up;
+        up.Version = t2.Version;
+        var pixels = t2.GetPixels32();
+        fixed (Color32* p = pixels)
+        {
+            // Rows go up as stored (bottom row first), so texture coordinates are used as they are.
+            bool fits = t2.Width <= AtlasMaxSprite && t2.Height <= AtlasMaxSprite;
+            if (up.InAtlas && up.Width == t2.Width && up.Height == t2.Height) CopyIntoAtlas(p, t2.Width, t2.Height, up.X, up.Y);
+            else if (fits && up.Own.Id == 0 && Allocate(t2.Width, t2.Height, out int x, out int y))
             {
-                if (up.Texture.Id != 0 && up.Texture.Width == t2.Width && up.Texture.Height == t2.Height)
-                    Raylib_cs.Raylib.UpdateTexture(up.Texture, p);
-                else
-                {
-                    if (up.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(up.Texture);
-                    // Rows go up as stored (bottom row first), so texture coordinates are used as they are.
-                    var image = new RlImage { Data = p, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    up.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-                    Raylib_cs.Raylib.SetTextureFilter(up.Texture, TextureFilter.Bilinear);
-                }
+                up.InAtlas = true;
+                up.X = x;
+                up.Y = y;
+                up.Width = t2.Width;
+                up.Height = t2.Height;
+                up.UvOffset = new Vector2((x + Pad) / (float)AtlasSize, (y + Pad) / (float)AtlasSize);
+                up.UvScale = new Vector2(t2.Width / (float)AtlasSize, t2.Height / (float)AtlasSize);
+                CopyIntoAtlas(p, t2.Width, t2.Height, x, y);
             }
-            up.Version = t2.Version;
+            else if (up.Own.Id != 0 && up.Own.Width == t2.Width && up.Own.Height == t2.Height)
+                Raylib_cs.Raylib.UpdateTexture(up.Own, p);
+            else
+            {
+                if (up.Own.Id != 0) Raylib_cs.Raylib.UnloadTexture(up.Own);
+                up.InAtlas = false;
+                up.UvOffset = Vector2.Zero;
+                up.UvScale = Vector2.One;
+                var image = new RlImage { Data = p, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                up.Own = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                Raylib_cs.Raylib.SetTextureFilter(up.Own, TextureFilter.Bilinear);
+            }
         }
-        return up.Texture.Id;
+        return up;
     }
 
     private void DrawMesh(in UiDrawCommand cmd, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, float screenHeight)
     {
-        uint tex = TextureId(cmd.Texture);
+        var up = Upload(cmd.Texture);
+        uint tex = up == null ? _atlas.Id : up.InAtlas ? _atlas.Id : up.Own.Id;
+        bool white = up == null;
+        var offset = up?.UvOffset ?? Vector2.Zero;
+        var scale = up?.UvScale ?? Vector2.One;
         int end = cmd.IndexStart + cmd.IndexCount;
         // Every draw goes through quads (a triangle is a quad with its last corner twice): a change of
         // the batch's mode would drop the bound texture.
@@ -136,18 +206,19 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(tex);
             Rlgl.Begin((int)DrawMode.Quads);
-            Vertex(vertices[indices[i]], screenHeight);
-            Vertex(vertices[indices[i + 1]], screenHeight);
-            Vertex(vertices[indices[i + 2]], screenHeight);
-            Vertex(vertices[indices[i + 2]], screenHeight);
+            Vertex(vertices[indices[i]], white, offset, scale, screenHeight);
+            Vertex(vertices[indices[i + 1]], white, offset, scale, screenHeight);
+            Vertex(vertices[indices[i + 2]], white, offset, scale, screenHeight);
+            Vertex(vertices[indices[i + 2]], white, offset, scale, screenHeight);
             Rlgl.End();
         }
     }
 
-    private static void Vertex(in UiVertex v, float screenHeight)
+    private void Vertex(in UiVertex v, bool white, Vector2 offset, Vector2 scale, float screenHeight)
     {
         Rlgl.Color4ub(ToByte(v.Color.R), ToByte(v.Color.G), ToByte(v.Color.B), ToByte(v.Color.A));
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        var uv = white ? _whiteUv : offset + v.Uv * scale;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Normal3f(v.Uv2.X, v.Uv2.Y, 0f);
         Rlgl.Vertex2f(v.Position.X, screenHeight - v.Position.Y);
     }
@@ -175,9 +246,28 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         return BuiltIn();
     }
 
-    private FontEntry BuiltIn() => _builtIn ??= Index(new FontEntry { Font = Raylib_cs.Raylib.GetFontDefault(), Owned = false });
+    private FontEntry BuiltIn() => _builtIn ??= IntoAtlas(Index(new FontEntry { Font = Raylib_cs.Raylib.GetFontDefault(), Owned = false }));
 
-    private static FontEntry? LoadFont(string path)
+    /// <summary>Copies the font's glyph texture into the shared atlas when there is room.</summary>
+    private FontEntry IntoAtlas(FontEntry e)
+    {
+        var tex = e.Font.Texture;
+        e.TextureId = tex.Id;
+        e.UvSize = new Vector2(tex.Width, tex.Height);
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(tex);
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (image.Data != null && Allocate(image.Width, image.Height, out int x, out int y))
+        {
+            CopyIntoAtlas((Color32*)image.Data, image.Width, image.Height, x, y);
+            e.TextureId = _atlas.Id;
+            e.UvOffset = new Vector2(x + Pad, y + Pad);
+            e.UvSize = new Vector2(AtlasSize, AtlasSize);
+        }
+        Raylib_cs.Raylib.UnloadImage(image);
+        return e;
+    }
+
+    private FontEntry? LoadFont(string path)
     {
         // ASCII and Latin-1 plus a few marks the texts use.
         var codepoints = new List<int>();
@@ -187,9 +277,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         var cps = codepoints.ToArray();
         var font = Raylib_cs.Raylib.LoadFontEx(path, FontBaseSize, cps, cps.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
-        Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return Index(new FontEntry { Font = font, Owned = true });
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return IntoAtlas(Index(new FontEntry { Font = font, Owned = true }));
     }
 
     private static FontEntry Index(FontEntry e)
@@ -295,13 +384,12 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 {
                     float x0 = x + g.OffsetX * scale;
                     float y1 = lineTop - g.OffsetY * scale;
-                    float tw = font.Font.Texture.Width, th = font.Font.Texture.Height;
                     layout.Glyphs[layout.Count++] = new Glyph
                     {
                         Min = new Vector2(x0, y1 - rec.Height * scale),
                         Max = new Vector2(x0 + rec.Width * scale, y1),
-                        UvMin = new Vector2(rec.X / tw, rec.Y / th),
-                        UvMax = new Vector2((rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th),
+                        UvMin = (font.UvOffset + new Vector2(rec.X, rec.Y)) / font.UvSize,
+                        UvMax = (font.UvOffset + new Vector2(rec.X + rec.Width, rec.Y + rec.Height)) / font.UvSize,
                         Character = i,
                     };
                 }
@@ -316,7 +404,6 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         var label = cmd.Label!;
         var layout = Layout(label, cmd.Rect);
         if (layout.Count == 0) return;
-        Rlgl.SetTexture(layout.Font!.Font.Texture.Id);
         float outline = label.OutlineWidth;
         if (outline > 0f && cmd.OutlineColor.A > 0f)
         {
@@ -334,7 +421,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private static void Glyphs(LabelLayout layout, Label label, in Matrix4x4 m, Vector2 offset, Color color, float screenHeight)
     {
         byte r = ToByte(color.R), g = ToByte(color.G), b = ToByte(color.B), a = ToByte(color.A);
-        uint tex = layout.Font!.Font.Texture.Id;
+        uint tex = layout.Font!.TextureId;
         for (int i = 0; i < layout.Count; i++)
         {
             ref var gl = ref layout.Glyphs[i];
@@ -358,12 +445,12 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var up in _textures.Values) if (up.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(up.Texture);
+        foreach (var up in _textures.Values) if (up.Own.Id != 0) Raylib_cs.Raylib.UnloadTexture(up.Own);
         _textures.Clear();
         foreach (var f in _fonts.Values) if (f.Owned) Raylib_cs.Raylib.UnloadFont(f.Font);
         _fonts.Clear();
-        if (_white.Id != 0) Raylib_cs.Raylib.UnloadTexture(_white);
-        _white = default;
+        if (_atlas.Id != 0) Raylib_cs.Raylib.UnloadTexture(_atlas);
+        _atlas = default;
         _ready = false;
     }
 }
