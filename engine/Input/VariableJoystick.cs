@@ -16,7 +16,7 @@ public enum JoystickType
 /// The on-screen joystick. Put it on a pointer-target element covering the area that takes the finger;
 /// <see cref="Background"/> is a child of it and <see cref="Handle"/> a child of the background.
 /// Axes are in [-1, 1]: from the finger while the stick is pressed, else from the keyboard (WASD and
-/// the arrow keys) while the joystick is active.
+/// the arrow keys) while the joystick is active and no text field is being edited.
 /// </summary>
 public sealed class VariableJoystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -42,7 +42,9 @@ public sealed class VariableJoystick : Component, IPointerDownHandler, IDragHand
         get
         {
             if (IsPressed) return _input;
-            if (KeyboardSource && IsActiveAndEnabled && Host is { } host) return TouchInput.KeyboardAxes(host.Input);
+            // Keys typed into a text field do not steer.
+            if (KeyboardSource && IsActiveAndEnabled && Host is { } host && host.FindSystem<InterfaceSystem>()?.FocusedField == null)
+                return TouchInput.KeyboardAxes(host.Input);
             return Vector2.Zero;
         }
     }

@@ -404,13 +404,6 @@ public sealed class InterfaceSystem : EngineSystem
         }
     }
 
-    /// <summary>Lets go of every pointer's press and drag (their up and end-drag handlers run).</summary>
-    public void ReleaseAll()
-    {
-        for (int i = 0; i < _pointers.Count; i++)
-            if (_pointers[i].Down) Release(_pointers[i], null);
-    }
-
     // ---- text fields ----
 
     internal void Focus(TextField field)

@@ -62,6 +62,10 @@ public class JoystickTests : UiFixture
         Release();
         Assert.Equal(new Vector2(-1, 0), stick.Direction);
 
+        var field = Ui.TextField("Cheat", stick, "speed");
+        field.Focus();
+        Assert.Equal(Vector2.Zero, stick.Direction);
+
         stick.GameObject.SetActive(false);
         Assert.Equal(Vector2.Zero, stick.Direction);
     }

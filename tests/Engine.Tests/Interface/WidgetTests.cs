@@ -188,3 +188,34 @@ public class WidgetTests : UiFixture
         Assert.Equal(new Vector2(270 - 25, 480 - 25), list.Vertices[0].Position);
     }
 }
+
+public class InterfaceTemplateTests : UiFixture
+{
+    [Fact]
+    public void A_copied_widget_lays_out_under_its_new_parent_and_keeps_its_parts()
+    {
+        var canvas = NewCanvas();
+        var template = GameObject.CreateTemplate("Coin");
+        var rt = template.AddComponent<RectTransform>();
+        rt.Place(new Vector2(1, 1), new Vector2(-100, -100), new Vector2(80, 80));
+        var image = template.AddComponent<Image>();
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.5f;
+        var child = new GameObject("Amount");
+        child.Transform.SetParent(template.Transform, false);
+        var label = child.AddComponent<Label>();
+        label.Text = "12";
+
+        var copy = EngineObject.Instantiate(template, canvas.Transform);
+        Host.Step();
+        var copyImage = copy.GetComponent<Image>()!;
+        Assert.Same(copy.GetComponent<RectTransform>(), copyImage.RectTransform);
+        Assert.Equal(0.5f, copyImage.FillAmount);
+        Assert.Equal(new Vector3(540 - 50, 960 - 50, 0), copy.Transform.Position);
+        var copyLabel = copy.GetComponentInChildren<Label>()!;
+        Assert.Equal("12", copyLabel.Text);
+        Assert.Equal(2, copyLabel.CharacterCount);
+        Assert.Contains(System.DrawList.Commands, c => c.Label == copyLabel);
+        Assert.DoesNotContain(System.DrawList.Commands, c => c.Label == label);
+    }
+}
