@@ -227,9 +227,14 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     // ---- text ----
 
+    private readonly string? _defaultFontPath;
+
+    /// <param name="defaultFontPath">The game's font file (none: raylib's built-in font).</param>
+    public InterfaceRenderer(string? defaultFontPath) => _defaultFontPath = defaultFontPath;
+
     private FontEntry FontFor(EngineFont? font)
     {
-        var path = (font ?? EngineFont.Default).Path;
+        var path = font?.Path ?? _defaultFontPath;
         if (path != null)
         {
             if (_fonts.TryGetValue(path, out var entry)) return entry;

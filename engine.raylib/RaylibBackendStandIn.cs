@@ -13,6 +13,8 @@ public partial class RaylibBackend : IBackend
         Raylib_cs.Raylib.InitWindow(width, height, "Renovate");
     }
 
+    private string? FontPath => File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf") ? "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" : null;
+
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
 
     public void BeginFrame(GameHost host)

@@ -16,53 +16,14 @@ public enum TextAnchor
 }
 
 /// <summary>
-/// A TrueType font by file path. <see cref="Default"/> is the font named by the setting
-/// <see cref="DefaultPath"/> (or the environment variable RENOVATE_FONT), else the first of a few
-/// well-known system fonts that exists; with none, the backend's built-in font is used.
+/// A TrueType font by file path, for labels that want another font than the game's own (which the
+/// backend finds: the configured font, else a well-known system font, else its built-in one).
 /// </summary>
 public sealed class Font
 {
-    private static readonly string[] KnownPaths =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/liberation/LiberationSans-Bold.ttf",
-        "/Library/Fonts/Arial.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-    };
+    public Font(string path) => Path = path ?? throw new ArgumentNullException(nameof(path));
 
-    private static Font? _default;
-    private static string? _defaultPath;
-
-    /// <summary>File of the TrueType font, or null for the backend's built-in font.</summary>
-    public string? Path { get; }
-
-    public Font(string? path) => Path = path;
-
-    /// <summary>The configured font file; setting it replaces <see cref="Default"/>.</summary>
-    public static string? DefaultPath
-    {
-        get => _defaultPath;
-        set { _defaultPath = value; _default = null; }
-    }
-
-    public static Font Default => _default ??= new Font(Locate(_defaultPath ?? Environment.GetEnvironmentVariable("RENOVATE_FONT")));
-
-    /// <summary>The configured file when it exists, else the first known system font that exists, else null.</summary>
-    public static string? Locate(string? configured)
-    {
-        if (!string.IsNullOrWhiteSpace(configured))
-        {
-            if (File.Exists(configured)) return configured;
-            Debug.LogWarning($"Font file not found: {configured}; using a system font.");
-        }
-        foreach (var p in KnownPaths) if (File.Exists(p)) return p;
-        return null;
-    }
+    public string Path { get; }
 }
 
 /// <summary>
@@ -102,6 +63,7 @@ public sealed class Label : Graphic
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>Another font than the game's own; none uses the game's font.</summary>
     public Font? Font { get; set; }
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
