@@ -65,11 +65,15 @@ public sealed class Canvas : Component
 /// non-interactable group disables its controls, and a group that does not block pointers lets them
 /// pass through to what lies under it.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IFloatTweenTarget
 {
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
     public bool BlocksPointers { get; set; } = true;
     /// <summary>When set, groups above this one have no effect on it and its children.</summary>
     public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Tween channel: <see cref="TweenChannel.Alpha"/>.</summary>
+    public float GetTweenValue(int channel) => Alpha;
+    public void SetTweenValue(int channel, float value) => Alpha = value;
 }

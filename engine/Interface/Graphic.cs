@@ -7,7 +7,7 @@ namespace Engine;
 /// Base of every visible interface element. Each frame the interface system asks it for its geometry
 /// in local space (<see cref="PopulateMesh"/>) and adds it, moved to the screen, to the draw list.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IFloatTweenTarget
 {
     private RectTransform? _rect;
 
@@ -62,6 +62,16 @@ public abstract class Graphic : Component
 
     /// <summary>Whether a screen point hits this element (inside its rectangle).</summary>
     public virtual bool IsHit(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
+
+    /// <summary>Tween channels: <see cref="TweenChannel.Alpha"/> (the colour's alpha); images add <see cref="TweenChannel.FillAmount"/>.</summary>
+    public virtual float GetTweenValue(int channel) => Color.A;
+
+    public virtual void SetTweenValue(int channel, float value)
+    {
+        var c = Color;
+        c.A = value;
+        Color = c;
+    }
 
     /// <summary>Adds this element to the draw list; <paramref name="alpha"/> comes from canvas groups.</summary>
     internal virtual void AppendTo(UiDrawList list, UiMesh scratch, float alpha)

@@ -74,6 +74,14 @@ public class Image : Graphic
 
     public override Texture? MainTexture => Sprite?.Texture;
 
+    public override float GetTweenValue(int channel) => channel == TweenChannel.FillAmount ? FillAmount : base.GetTweenValue(channel);
+
+    public override void SetTweenValue(int channel, float value)
+    {
+        if (channel == TweenChannel.FillAmount) FillAmount = value;
+        else base.SetTweenValue(channel, value);
+    }
+
     protected override void OnPopulateMesh(UiMesh mesh, Rect rect)
     {
         var uv = Sprite?.UvRect ?? new Rect(0, 0, 1, 1);

@@ -21,7 +21,7 @@ public interface IRectSizeChangedHandler
 /// Under a screen-space canvas, world positions are screen pixels with the origin at the bottom left.
 /// </para>
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IFloatTweenTarget
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -134,6 +134,17 @@ public sealed class RectTransform : Component
         var parent = Transform.Parent;
         var local = parent == null ? new Vector3(screenPoint, 0) : parent.InverseTransformPoint(new Vector3(screenPoint, 0));
         return new Vector2(local.X, local.Y) - AnchorReference(ParentRectOrNull());
+    }
+
+    /// <summary>Tween channels: <see cref="TweenChannel.AnchoredX"/> and <see cref="TweenChannel.AnchoredY"/>.</summary>
+    public float GetTweenValue(int channel) => channel == TweenChannel.AnchoredY ? AnchoredPosition.Y : AnchoredPosition.X;
+
+    public void SetTweenValue(int channel, float value)
+    {
+        var p = AnchoredPosition;
+        if (channel == TweenChannel.AnchoredY) p.Y = value;
+        else p.X = value;
+        AnchoredPosition = p;
     }
 
     // ---- layout ----

@@ -107,3 +107,26 @@ public class LayoutTests : UiFixture
         Assert.True(e.IsHit(new Vector2(270 + 45, 480)));
     }
 }
+
+public class InterfaceTweenTests : UiFixture
+{
+    [Fact]
+    public void Anchored_position_alpha_and_fill_amount_tween_on_game_time()
+    {
+        var canvas = NewCanvas();
+        var panel = Box("panel", canvas, new Vector2(0, -500), new Vector2(200, 200));
+        panel.Type = ImageType.Filled;
+        panel.FillAmount = 0;
+        panel.RectTransform.TweenAnchorPosY(100, 1f);
+        panel.TweenFade(0f, 1f);
+        panel.TweenFillAmount(1f, 1f);
+        Host.Step(15);
+        Assert.InRange(panel.RectTransform.AnchoredPosition.Y, -450, 50);
+        Assert.InRange(panel.FillAmount, 0.1f, 0.9f);
+        Host.Step(16);
+        Assert.Equal(new Vector2(0, 100), panel.RectTransform.AnchoredPosition);
+        Assert.Equal(0f, panel.Color.A);
+        Assert.Equal(1f, panel.FillAmount);
+        Assert.Equal(new Vector3(270, 480 + 50, 0), panel.Transform.Position);
+    }
+}
