@@ -52,7 +52,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         public int Version = -1;
         public float FontSize, Width, Height, LineSpacing;
-        public TextAnchor Alignment;
+        public LabelAlignment Alignment;
         public bool Wrap;
         public FontEntry? Font;
         public Glyph[] Glyphs = Array.Empty<Glyph>();

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Engine;
 
-public enum TextAnchor
+public enum LabelAlignment
 {
     UpperLeft,
     UpperCenter,
@@ -59,7 +59,7 @@ public sealed class Label : Graphic
 
     /// <summary>Font size in canvas units (line height before line spacing).</summary>
     public float FontSize { get; set; } = 40f;
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public LabelAlignment Alignment { get; set; } = LabelAlignment.MiddleCenter;
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;

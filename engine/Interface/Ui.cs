@@ -64,7 +64,7 @@ public static class Ui
         var mark = Image("Check", background, new Color(0.2f, 0.7f, 0.3f), check);
         mark.RectTransform.Stretch(10, 10, 10, 10);
         var label = Label("Caption", root, caption, 40f);
-        label.Alignment = TextAnchor.MiddleLeft;
+        label.Alignment = LabelAlignment.MiddleLeft;
         label.RectTransform.Stretch(100, 0, 0, 0);
         var toggle = root.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
@@ -97,10 +97,10 @@ public static class Ui
         var background = Image(name, parent, new Color(1, 1, 1, 0.9f));
         background.RectTransform.SizeDelta = new Vector2(400, 80);
         var text = Label("Text", background, "", 40f, Color.Black);
-        text.Alignment = TextAnchor.MiddleLeft;
+        text.Alignment = LabelAlignment.MiddleLeft;
         text.RectTransform.Stretch(16, 0, 16, 0);
         var hint = Label("Placeholder", background, placeholder, 40f, new Color(0, 0, 0, 0.4f));
-        hint.Alignment = TextAnchor.MiddleLeft;
+        hint.Alignment = LabelAlignment.MiddleLeft;
         hint.RectTransform.Stretch(16, 0, 16, 0);
         var field = background.GameObject.AddComponent<TextField>();
         field.TextComponent = text;
