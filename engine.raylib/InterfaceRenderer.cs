@@ -6,7 +6,7 @@ using RlTexture = Raylib_cs.Texture2D;
 using RlFont = Raylib_cs.Font;
 using RlImage = Raylib_cs.Image;
 using EngineTexture = Engine.Texture;
-using EngineFont = Engine.Font;
+using EngineFont = Engine.LabelFont;
 
 namespace Engine.Raylib;
 

@@ -19,9 +19,9 @@ public enum LabelAlignment
 /// A TrueType font by file path, for labels that want another font than the game's own (which the
 /// backend finds: the configured font, else a well-known system font, else its built-in one).
 /// </summary>
-public sealed class Font
+public sealed class LabelFont
 {
-    public Font(string path) => Path = path ?? throw new ArgumentNullException(nameof(path));
+    public LabelFont(string path) => Path = path ?? throw new ArgumentNullException(nameof(path));
 
     public string Path { get; }
 }
@@ -64,7 +64,7 @@ public sealed class Label : Graphic
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Another font than the game's own; none uses the game's font.</summary>
-    public Font? Font { get; set; }
+    public LabelFont? Font { get; set; }
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = Color.Black;
