@@ -25,26 +25,26 @@ public static class DemoInterface
         var writer = caption.GameObject.AddComponent<Typewriter>();
         writer.CharactersPerSecond = 18f;
 
-        var panel = Ui.Image("Panel", canvas, new Color(0.1f, 0.12f, 0.2f, 0.75f), round);
-        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -640), new Vector2(940, 620));
+        var panel = Ui.Image("Panel", canvas, new Color(0.1f, 0.12f, 0.2f, 0.6f), round);
+        panel.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -505), new Vector2(940, 390));
 
         var button = Ui.Button("Counter", panel, "Clicks: 0", new Color(0.25f, 0.65f, 0.3f), round);
-        button.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(-200, -110), new Vector2(460, 130));
+        button.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(-200, -85), new Vector2(460, 120));
         var buttonLabel = button.GetComponentInChildren<Label>()!;
         buttonLabel.FontSize = 52f;
         int clicks = 0;
         button.OnClick.AddListener(() => buttonLabel.Text = "Clicks: " + ++clicks);
 
         var toggle = Ui.Toggle("Sound", panel, "Sound", isOn: true, box: round, check: SpriteArt.Icon(IconShape.Check, 96));
-        toggle.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(-215, -280), new Vector2(430, 100));
+        toggle.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(-215, -210), new Vector2(430, 90));
         var toggleLabel = toggle.GetComponentInChildren<Label>()!;
         toggle.OnValueChanged.AddListener(on => toggleLabel.Text = on ? "Sound" : "Muted");
 
         var slider = Ui.Slider("Volume", panel, 0, 1, 0.6f, round);
-        slider.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(-200, -440), new Vector2(460, 50));
+        slider.RectTransform().Place(new Vector2(0.5f, 1f), new Vector2(-200, -320), new Vector2(460, 46));
 
         var ringBack = Ui.Image("Ring", panel, new Color(1, 1, 1, 0.15f), SpriteArt.Ring(256, 36));
-        ringBack.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240, -250), new Vector2(320, 320));
+        ringBack.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(240, -195), new Vector2(300, 300));
         var ring = Ui.Image("Fill", ringBack, new Color(0.3f, 0.75f, 1f), SpriteArt.Ring(256, 36));
         ring.RectTransform.Stretch();
         ring.Type = ImageType.Filled;
@@ -55,10 +55,10 @@ public static class DemoInterface
         percent.RectTransform.Stretch();
 
         var stick = Ui.Joystick("Joystick", canvas, JoystickType.Fixed, SpriteArt.Ring(256, 20), circle, 360f);
-        stick.RectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(1080, 1000));
+        stick.RectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(1080, 800));
         var marker = Ui.Image("Marker", canvas, new Color(1f, 0.4f, 0.3f), SpriteArt.Icon(IconShape.Star, 128));
         marker.RaycastTarget = false;
-        marker.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 1050), new Vector2(110, 110));
+        marker.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 880), new Vector2(100, 100));
 
         var driver = canvas.GameObject.AddComponent<DemoInterfaceDriver>();
         driver.Ring = ring;
@@ -97,7 +97,7 @@ public sealed class DemoInterfaceDriver : Component
         if (Stick != null && Marker != null)
         {
             var p = Marker.AnchoredPosition + Stick.Direction * 600f * Time.DeltaTime;
-            Marker.AnchoredPosition = Vector2.Clamp(p, new Vector2(-480, 80), new Vector2(480, 1100));
+            Marker.AnchoredPosition = Vector2.Clamp(p, new Vector2(-480, 80), new Vector2(480, 1350));
         }
         if (Writer != null && t >= _nextCaption)
         {
