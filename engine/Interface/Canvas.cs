@@ -24,8 +24,10 @@ public sealed class Canvas : Component
     public Vector2 ScreenSize { get; private set; }
 
     internal int RegistrationIndex;
+    private RectTransform? _rect;
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform =>
+        _rect.IsAlive() && ReferenceEquals(_rect!.GameObject, GameObject) ? _rect : _rect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     protected override void Awake() => _ = RectTransform;
 

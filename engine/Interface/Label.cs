@@ -50,9 +50,11 @@ public sealed class Label : Graphic
             int n = Encoding.UTF8.GetByteCount(value);
             _utf8 = new byte[n + 1];
             Encoding.UTF8.GetBytes(value, 0, value.Length, _utf8, 0);
-            var cps = new List<int>(value.Length);
-            foreach (var rune in value.EnumerateRunes()) cps.Add(rune.Value);
-            _codepoints = cps.ToArray();
+            int count = 0;
+            foreach (var _ in value.EnumerateRunes()) count++;
+            _codepoints = new int[count];
+            count = 0;
+            foreach (var rune in value.EnumerateRunes()) _codepoints[count++] = rune.Value;
             Version++;
         }
     }

@@ -36,9 +36,10 @@ public sealed class RectTransform : Component, IFloatTweenTarget
     /// <summary>Raised by the layout pass when the rectangle's size changed since the last pass.</summary>
     public event Action<RectTransform>? SizeChanged;
 
-    public Vector2 AnchorMin { get => _anchorMin; set => KeepAnchored(() => _anchorMin = value); }
-    public Vector2 AnchorMax { get => _anchorMax; set => KeepAnchored(() => _anchorMax = value); }
-    public Vector2 Pivot { get => _pivot; set => KeepAnchored(() => _pivot = value); }
+    // Changing anchors or pivot keeps the anchored position (the element moves with its anchor).
+    public Vector2 AnchorMin { get => _anchorMin; set { var p = BeginChange(); _anchorMin = value; WriteLocal(AnchorReference(p)); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { var p = BeginChange(); _anchorMax = value; WriteLocal(AnchorReference(p)); } }
+    public Vector2 Pivot { get => _pivot; set { var p = BeginChange(); _pivot = value; WriteLocal(AnchorReference(p)); } }
 
     public Vector2 SizeDelta
     {
@@ -194,12 +195,11 @@ public sealed class RectTransform : Component, IFloatTweenTarget
         _lastWrittenLocal = want;
     }
 
-    private void KeepAnchored(Action change)
+    private Rect? BeginChange()
     {
         var parent = ParentRectOrNull();
         PullFromTransform(AnchorReference(parent));
-        change();
-        WriteLocal(AnchorReference(parent));
+        return parent;
     }
 
     /// <summary>One layout step, parents first: keeps the pivot on its anchored place and reports size changes.</summary>
