@@ -261,7 +261,8 @@ public sealed class InterfaceSystem : EngineSystem
         _touches.Clear();
 
         var mouse = MouseScreenPosition;
-        bool held = input.IsHeld(MouseButton.Left);
+        // A window that lost focus may never see the button go up: the finger counts as lifted.
+        bool held = input.HasFocus && input.IsHeld(MouseButton.Left);
         Process(GetPointer(0), mouse, input.WasPressed(MouseButton.Left), input.WasReleased(MouseButton.Left), held, hovers: true);
 
         for (int i = 0; i < _fingers.Count; i++)
