@@ -189,8 +189,40 @@ public class WidgetTests : UiFixture
     }
 }
 
+/// <summary>A raw image that adds a second texture coordinate, as effect images (the scratch mask) do.</summary>
+internal sealed class MaskedImage : RawImage
+{
+    protected override void ModifyMesh(UiMesh mesh)
+    {
+        var r = RectTransform.Rect;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            ref var v = ref mesh.VertexAt(i);
+            v.Uv2 = new Vector2(0.5f + v.Position.X / r.Width, 0.5f + v.Position.Y / r.Height);
+        }
+    }
+}
+
 public class InterfaceTemplateTests : UiFixture
 {
+    [Fact]
+    public void A_second_texture_coordinate_added_after_the_quad_reaches_the_draw_list()
+    {
+        var canvas = NewCanvas();
+        var image = Ui.Add<MaskedImage>("mask", canvas);
+        image.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200), pivot: new Vector2(0, 0));
+        image.UvRect = new Rect(0.25f, 0, 0.5f, 1);
+        Host.Step();
+        var v = System.DrawList.Vertices;
+        Assert.Equal(4, v.Count);
+        // Bottom left corner: at the pivot, so (0.5, 0.5); top right: (1.5, 1.5).
+        Assert.Equal(new Vector2(0.5f, 0.5f), v[0].Uv2);
+        Assert.Equal(new Vector2(0.25f, 0f), v[0].Uv);
+        Assert.Equal(new Vector2(1.5f, 1.5f), v[2].Uv2);
+        Assert.Equal(new Vector2(0.75f, 1f), v[2].Uv);
+        Assert.Equal(new Vector2(270 + 200, 480 + 100), v[2].Position);
+    }
+
     [Fact]
     public void A_copied_widget_lays_out_under_its_new_parent_and_keeps_its_parts()
     {
