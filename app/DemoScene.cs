@@ -28,6 +28,7 @@ public static class DemoScene
         BuildZone();
         BuildCameras(worker);
         StartSound(scene.Host);
+        DemoInterface.Build();
     }
 
     private static Color32 C(uint rgb) => Color.FromHex(rgb);

@@ -215,7 +215,7 @@ internal sealed unsafe partial class GpuResources : IDisposable
                 else
                 {
                     if (g.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(g.Texture);
-                    var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     g.Texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
                     g.Width = t.Width;
                     g.Height = t.Height;

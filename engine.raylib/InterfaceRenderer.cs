@@ -20,10 +20,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 {
     private const int FontBaseSize = 56;
 
-    /// <summary>Where a texture lives on the device: a region of the shared atlas or a texture of its own.</summary>
+    /// <summary>Where a small texture lives in the shared atlas.</summary>
     private sealed class Uploaded
     {
-        public RlTexture Own;
         public int Version = int.MinValue;
         public int X, Y, Width, Height;
         public bool InAtlas;
@@ -151,20 +150,18 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             Raylib_cs.Raylib.UpdateTextureRec(_atlas, new Raylib_cs.Rectangle(x, y, w, h), p);
     }
 
-    /// <summary>Uploads a texture when it changed and tells where it lives.</summary>
+    /// <summary>The atlas region of a small picture (copied again when it changed), or none for anything else.</summary>
     private Uploaded? Upload(EngineTexture? texture)
     {
-        if (texture is not Engine.Texture2D t2) return null;
+        if (texture is not Engine.Texture2D t2 || t2.Width > AtlasMaxSprite || t2.Height > AtlasMaxSprite) return null;
         if (!_textures.TryGetValue(t2, out var up)) _textures[t2] = up = new Uploaded();
-        if (up.Version == t2.Version) return up;
+        if (up.Version == t2.Version) return up.InAtlas ? up : null;
         up.Version = t2.Version;
-        var pixels = t2.GetPixels32();
-        fixed (Color32* p = pixels)
+        fixed (Color32* p = t2.GetPixels32())
         {
             // Rows go up as stored (bottom row first), so texture coordinates are used as they are.
-            bool fits = t2.Width <= AtlasMaxSprite && t2.Height <= AtlasMaxSprite;
             if (up.InAtlas && up.Width == t2.Width && up.Height == t2.Height) CopyIntoAtlas(p, t2.Width, t2.Height, up.X, up.Y);
-            else if (fits && up.Own.Id == 0 && Allocate(t2.Width, t2.Height, out int x, out int y))
+            else if (Allocate(t2.Width, t2.Height, out int x, out int y))
             {
                 up.InAtlas = true;
                 up.X = x;
@@ -175,29 +172,54 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
                 up.UvScale = new Vector2(t2.Width / (float)AtlasSize, t2.Height / (float)AtlasSize);
                 CopyIntoAtlas(p, t2.Width, t2.Height, x, y);
             }
-            else if (up.Own.Id != 0 && up.Own.Width == t2.Width && up.Own.Height == t2.Height)
-                Raylib_cs.Raylib.UpdateTexture(up.Own, p);
-            else
-            {
-                if (up.Own.Id != 0) Raylib_cs.Raylib.UnloadTexture(up.Own);
-                up.InAtlas = false;
-                up.UvOffset = Vector2.Zero;
-                up.UvScale = Vector2.One;
-                var image = new RlImage { Data = p, Width = t2.Width, Height = t2.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                up.Own = Raylib_cs.Raylib.LoadTextureFromImage(image);
-                Raylib_cs.Raylib.SetTextureFilter(up.Own, TextureFilter.Bilinear);
-            }
+            else up.InAtlas = false;
         }
-        return up;
+        return up.InAtlas ? up : null;
     }
 
     private void DrawMesh(in UiDrawCommand cmd, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, float screenHeight)
     {
-        var up = Upload(cmd.Texture);
-        uint tex = up == null ? _atlas.Id : up.InAtlas ? _atlas.Id : up.Own.Id;
-        bool white = up == null;
-        var offset = up?.UvOffset ?? Vector2.Zero;
-        var scale = up?.UvScale ?? Vector2.One;
+        if (cmd.Material != null)
+        {
+            DrawWithMaterial(cmd, vertices, indices, screenHeight);
+            return;
+        }
+        var up = cmd.Texture == null ? null : Upload(cmd.Texture);
+        if (cmd.Texture != null && up == null)
+            Triangles(cmd, vertices, indices, _gpu.GetTexture(cmd.Texture).Id, false, Vector2.Zero, Vector2.One, screenHeight);
+        else
+            Triangles(cmd, vertices, indices, _atlas.Id, up == null, up?.UvOffset ?? Vector2.Zero, up?.UvScale ?? Vector2.One, screenHeight);
+    }
+
+    /// <summary>
+    /// An element with an effect material: its own batch through the material's shader, with the
+    /// element's texture as the main texture (texture coordinates 0..1, not the atlas) and the
+    /// material's other textures on further units (see <see cref="InterfaceShader"/>).
+    /// </summary>
+    private void DrawWithMaterial(in UiDrawCommand cmd, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, float screenHeight)
+    {
+        var m = cmd.Material!;
+        var v = _gpu.GetVariant(m.Shader, m.EnabledKeywords);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginShaderMode(v.Shader);
+        foreach (var (id, value) in m.Colors) v.SetVector(id, value.ToVector4());
+        foreach (var (id, value) in m.Vectors) v.SetVector(id, value);
+        foreach (var (id, value) in m.Floats) v.SetFloat(id, value);
+        foreach (var (id, slot) in v.SamplerSlots)
+        {
+            if (slot == 0 || id == Texture0Id) continue; // the main texture is the element's
+            int loc = v.Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + slot];
+            if (loc >= 0) Raylib_cs.Raylib.SetShaderValueTexture(v.Shader, loc, _gpu.GetTexture(m.GetTexture(id)));
+        }
+        var main = _gpu.GetTexture(cmd.Texture ?? m.MainTexture);
+        Triangles(cmd, vertices, indices, main.Id, false, Vector2.Zero, Vector2.One, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    private void Triangles(in UiDrawCommand cmd, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, uint tex,
+        bool white, Vector2 offset, Vector2 scale, float screenHeight)
+    {
         int end = cmd.IndexStart + cmd.IndexCount;
         // Every draw goes through quads (a triangle is a quad with its last corner twice): a change of
         // the batch's mode would drop the bound texture.
@@ -229,8 +251,16 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     private readonly string? _defaultFontPath;
 
+    private readonly GpuResources _gpu;
+    private static readonly int Texture0Id = Engine.Shader.PropertyToID("texture0");
+
     /// <param name="defaultFontPath">The game's font file (none: raylib's built-in font).</param>
-    public InterfaceRenderer(string? defaultFontPath) => _defaultFontPath = defaultFontPath;
+    /// <param name="gpu">Device copies of textures outside the atlas (render targets, large pictures) and shaders.</param>
+    public InterfaceRenderer(string? defaultFontPath, GpuResources gpu)
+    {
+        _defaultFontPath = defaultFontPath;
+        _gpu = gpu;
+    }
 
     private FontEntry FontFor(EngineFont? font)
     {
@@ -450,7 +480,6 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var up in _textures.Values) if (up.Own.Id != 0) Raylib_cs.Raylib.UnloadTexture(up.Own);
         _textures.Clear();
         foreach (var f in _fonts.Values) if (f.Owned) Raylib_cs.Raylib.UnloadFont(f.Font);
         _fonts.Clear();
