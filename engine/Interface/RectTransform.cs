@@ -117,9 +117,18 @@ public sealed class RectTransform : Component, IFloatTweenTarget
         corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
     }
 
-    /// <summary>Converts a screen point (pixels, origin bottom left) to a point in this rectangle's local space.</summary>
+    /// <summary>
+    /// Converts a screen point (pixels, origin bottom left) to a point in this rectangle's local space;
+    /// false when the element is scaled flat (it covers no screen point then).
+    /// </summary>
     public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 localPoint)
     {
+        var scale = Transform.LossyScale;
+        if (MathF.Abs(scale.X) < 1e-6f || MathF.Abs(scale.Y) < 1e-6f)
+        {
+            localPoint = default;
+            return false;
+        }
         var p = Transform.InverseTransformPoint(new Vector3(screenPoint, 0f));
         localPoint = new Vector2(p.X, p.Y);
         return float.IsFinite(p.X) && float.IsFinite(p.Y);

@@ -21,6 +21,14 @@ public class PointerRoutingTests : UiFixture
         Click(Screen(Vector2.Zero));
         Assert.Equal(new[] { "down", "up", "click" }, below.Events);
 
+        // An element scaled to nothing (a pop-up before its pop-in) covers no point.
+        above.RaycastTarget = true;
+        above.RectTransform.LocalScale = Vector3.Zero;
+        below.Events.Clear();
+        Click(Screen(Vector2.Zero));
+        Assert.Equal(new[] { "down", "up", "click" }, below.Events);
+        above.RectTransform.LocalScale = Vector3.One;
+
         // A group that does not block pointers passes them on as well.
         above.RaycastTarget = true;
         above.GameObject.AddComponent<CanvasGroup>().BlocksPointers = false;
