@@ -24,7 +24,19 @@ public sealed class VariableJoystick : Component, IPointerDownHandler, IDragHand
 
     public RectTransform? Background { get; set; }
     public RectTransform? Handle { get; set; }
-    public JoystickType Type { get; set; } = JoystickType.Floating;
+    private JoystickType _type = JoystickType.Floating;
+
+    /// <summary>Switching to the fixed kind shows the background; to the others hides it until a finger goes down.</summary>
+    public JoystickType Type
+    {
+        get => _type;
+        set
+        {
+            _type = value;
+            if (value == JoystickType.Fixed) Background?.GameObject.SetActive(true);
+            else if (!IsPressed) HideBackground();
+        }
+    }
     /// <summary>How far the handle travels, in background radii.</summary>
     public float HandleRange { get; set; } = 1f;
     /// <summary>Input magnitudes below this read as zero.</summary>
