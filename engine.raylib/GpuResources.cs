@@ -38,6 +38,8 @@ internal sealed unsafe partial class GpuResources : IDisposable
     {
         public int Width, Height;
         public RenderTexture2D Target;
+        public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap;
     }
 
     private readonly Dictionary<Engine.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -251,7 +253,6 @@ internal sealed unsafe partial class GpuResources : IDisposable
         if (g is null)
         {
             g = new GpuTarget { Width = rt.Width, Height = rt.Height, Target = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height) };
-            Raylib_cs.Raylib.SetTextureFilter(g.Target.Texture, rt.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             targets.Add(rt, g);
             targetList.Add((new WeakReference<RenderTexture>(rt), g));
             // A fresh target starts clear, not with whatever the device memory held.
@@ -260,6 +261,7 @@ internal sealed unsafe partial class GpuResources : IDisposable
             Raylib_cs.Raylib.EndTextureMode();
             rt.Touch();
         }
+        ApplySampling(ref g.Filter, ref g.Wrap, g.Target.Texture, rt);
         return g.Target;
     }
 

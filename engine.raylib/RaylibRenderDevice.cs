@@ -24,35 +24,43 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         blitQuad.Colors32 = [new(255, 255, 255), new(255, 255, 255), new(255, 255, 255), new(255, 255, 255)];
         blitQuad.Triangles = [0, 1, 2, 0, 2, 3];
         blitQuad.RecalculateBounds();
+        scaledQuad = blitQuad.Clone();
+        scaledQuad.Name = "Scaled blit quad";
     }
+
+    private readonly Engine.Mesh scaledQuad;
 
     public SceneRenderer Scene { get; }
 
-    public void Blit(Texture source, RenderTexture target, Material? material)
+    public void Blit(Texture source, RenderTexture target, Material? material, Vector2 scale, Vector2 offset)
     {
         var rt = gpu.GetTarget(target);
+        bool plainUv = scale == Vector2.One && offset == Vector2.Zero;
+        if (!plainUv)
+        {
+            var uv = scaledQuad.UV;
+            uv[0] = offset; uv[1] = new Vector2(0, 1) * scale + offset; uv[2] = scale + offset; uv[3] = new Vector2(1, 0) * scale + offset;
+            scaledQuad.MarkChanged();
+        }
         var mat = material ?? plain;
         // The source is sampled as the material's main texture, as effect shaders expect.
         var previous = mat.MainTexture;
         bool swap = !ReferenceEquals(previous, source);
         if (swap) mat.MainTexture = source;
         RL.BeginTextureMode(rt);
-        DrawQuad(mat);
+        DrawQuad(mat, Matrix4x4.Identity, Matrix4x4.CreateScale(2f, 2f, 1f) * Matrix4x4.CreateTranslation(-1f, -1f, 0f), plainUv ? blitQuad : scaledQuad);
         RL.EndTextureMode();
         if (swap) mat.MainTexture = previous;
         target.Touch();
     }
 
-    // Map [0,1]^2 onto the whole target: view identity, projection from [0,1] to [-1,1].
-    private void DrawQuad(Material mat) => DrawQuad(mat, Matrix4x4.Identity, Matrix4x4.CreateScale(2f, 2f, 1f) * Matrix4x4.CreateTranslation(-1f, -1f, 0f));
-
     /// <summary>The unit quad (uv 0,0 at its bottom left) moved by <paramref name="model"/>, drawn flat with <paramref name="mat"/>.</summary>
-    internal void DrawQuad(Material mat, Matrix4x4 model, Matrix4x4 projection)
+    internal void DrawQuad(Material mat, Matrix4x4 model, Matrix4x4 projection, Engine.Mesh? quad = null)
     {
         SceneRenderer.Begin3D(Matrix4x4.Identity, projection);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Scene.DrawSingle(blitQuad, 0, model, mat);
+        Scene.DrawSingle(quad ?? blitQuad, 0, model, mat);
         Rlgl.EnableBackfaceCulling();
         SceneRenderer.End3D();
     }
@@ -119,7 +127,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                     break;
                 case CommandBuffer.BlitCommand b:
                     if (open) RL.EndTextureMode();
-                    Blit(b.Source, b.Target, b.Material);
+                    Blit(b.Source, b.Target, b.Material, b.Scale, b.Offset);
                     if (open) RL.BeginTextureMode(gpu.GetTarget(current!));
                     break;
             }

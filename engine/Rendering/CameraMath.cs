@@ -33,6 +33,13 @@ public static class CameraMath
         0, 0, 2f / (far - near), 0,
         0, 0, -(far + near) / (far - near), 1);
 
+    /// <summary>An orthographic box given by its sides in view space (x right, y up, looking along +z).</summary>
+    public static Matrix4x4 OrthographicOffCenter(float left, float right, float bottom, float top, float near, float far) => new(
+        2f / (right - left), 0, 0, 0,
+        0, 2f / (top - bottom), 0, 0,
+        0, 0, 2f / (far - near), 0,
+        -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1);
+
     /// <summary>World point to viewport (0..1 from the bottom left) with z = depth along the view axis.</summary>
     public static Vector3 WorldToViewport(Vector3 world, Matrix4x4 view, Matrix4x4 projection)
     {

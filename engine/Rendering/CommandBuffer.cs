@@ -11,7 +11,7 @@ public sealed class CommandBuffer
     /// <summary>View and projection in the engine's convention (left-handed view space looking along +z).</summary>
     public sealed record SetViewProjection(Matrix4x4 View, Matrix4x4 Projection) : Command;
     public sealed record DrawMeshCommand(Mesh Mesh, Matrix4x4 Matrix, Material Material, int SubMesh) : Command;
-    public sealed record BlitCommand(Texture Source, RenderTexture Target, Material? Material) : Command;
+    public sealed record BlitCommand(Texture Source, RenderTexture Target, Material? Material, Vector2 Scale, Vector2 Offset) : Command;
 
     private readonly List<Command> commands = new();
 
@@ -33,7 +33,7 @@ public sealed class CommandBuffer
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(target);
-        commands.Add(new BlitCommand(source, target, material));
+        commands.Add(new BlitCommand(source, target, material, Vector2.One, Vector2.Zero));
     }
 
     public void Clear() => commands.Clear();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Off-frame drawing: blits, command buffers, read-back. Goes to the current host's device.</summary>
@@ -9,10 +11,14 @@ public static class Graphics
     public static IRenderDevice Device => System?.Device ?? CpuRenderDevice.Instance;
 
     public static void Blit(Texture source, RenderTexture target, Material? material = null)
+        => Blit(source, target, Vector2.One, Vector2.Zero, material);
+
+    /// <summary>Copies with a texture-coordinate transform: the target's uv reads the source at uv * scale + offset.</summary>
+    public static void Blit(Texture source, RenderTexture target, Vector2 scale, Vector2 offset, Material? material = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(target);
-        Device.Blit(source, target, material);
+        Device.Blit(source, target, material, scale, offset);
     }
 
     public static void ExecuteCommandBuffer(CommandBuffer buffer)

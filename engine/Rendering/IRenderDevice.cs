@@ -1,10 +1,16 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>What the engine asks of a graphics device outside the normal frame.</summary>
 public interface IRenderDevice
 {
-    /// <summary>Copies (and scales) <paramref name="source"/> into <paramref name="target"/>, through <paramref name="material"/> when given.</summary>
-    void Blit(Texture source, RenderTexture target, Material? material);
+    /// <summary>
+    /// Copies (and scales) <paramref name="source"/> into <paramref name="target"/>, through
+    /// <paramref name="material"/> when given; the target's texture coordinate uv reads the source
+    /// at uv * <paramref name="scale"/> + <paramref name="offset"/>.
+    /// </summary>
+    void Blit(Texture source, RenderTexture target, Material? material, Vector2 scale, Vector2 offset);
 
     /// <summary>Fills <paramref name="into"/> with a block of the target, bottom row first (right way up).</summary>
     void ReadPixels(RenderTexture source, int x, int y, int width, int height, Color32[] into);
@@ -25,14 +31,14 @@ public sealed class CpuRenderDevice : IRenderDevice
 {
     public static readonly CpuRenderDevice Instance = new();
 
-    public void Blit(Texture source, RenderTexture target, Material? material)
+    public void Blit(Texture source, RenderTexture target, Material? material, Vector2 scale, Vector2 offset)
     {
         var dst = target.CpuPixels;
         Color tint = material is null ? Color.White : material.Color;
         for (int y = 0; y < target.Height; y++)
         for (int x = 0; x < target.Width; x++)
         {
-            float u = (x + 0.5f) / target.Width, v = (y + 0.5f) / target.Height;
+            float u = (x + 0.5f) / target.Width * scale.X + offset.X, v = (y + 0.5f) / target.Height * scale.Y + offset.Y;
             Color c = Sample(source, u, v);
             dst[y * target.Width + x] = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
         }
@@ -61,7 +67,7 @@ public sealed class CpuRenderDevice : IRenderDevice
             {
                 case CommandBuffer.SetTarget s: current = s.Target; break;
                 case CommandBuffer.ClearTarget c when c.Color && current is not null: Clear(current, c.Background); break;
-                case CommandBuffer.BlitCommand b: Blit(b.Source, b.Target, b.Material); break;
+                case CommandBuffer.BlitCommand b: Blit(b.Source, b.Target, b.Material, b.Scale, b.Offset); break;
             }
         }
     }
@@ -73,6 +79,13 @@ public sealed class CpuRenderDevice : IRenderDevice
 
     private static Color Sample(Texture source, float u, float v)
     {
+        if (source.WrapMode == TextureWrapMode.Repeat)
+        {
+            u -= MathF.Floor(u);
+            v -= MathF.Floor(v);
+        }
+        u = Math.Clamp(u, 0f, 1f);
+        v = Math.Clamp(v, 0f, 1f);
         switch (source)
         {
             case Texture2D t2:

@@ -118,6 +118,39 @@ public class DrawingTests(GpuFixture gpu)
     }
 
     [DisplayFact]
+    public void CommandBuffersDrawMeshesIntoTargetsAndBlitsTakeScaleAndOffset()
+    {
+        gpu.Run((host, _) =>
+        {
+            host.Step();
+            // A mask of 40 x 20 pixels seen as pixel space: x right, y up, the view along +z.
+            var mask = new RenderTexture(40, 20);
+            var stamp = Primitives.Quad(new Vector2(10, 10), new Color32(0, 0, 0, 255));
+            var black = new Material(Shader.Find(Shader.UnlitName)!);
+            var buffer = new CommandBuffer();
+            buffer.SetRenderTarget(mask);
+            buffer.ClearRenderTarget(true, true, Color.White);
+            buffer.SetViewProjectionMatrices(CameraMath.View(Vector3.Zero, Quaternion.Identity), CameraMath.OrthographicOffCenter(-20, 20, -10, 10, 0.01f, 3000f));
+            buffer.DrawMesh(stamp, Matrix4x4.CreateTranslation(10, 0, 1), black);
+            Graphics.ExecuteCommandBuffer(buffer);
+            var read = new Texture2D(40, 20);
+            read.ReadPixelsFrom(mask, 0, 0, 40, 20, 0, 0);
+            Assert.Equal(new Color32(0, 0, 0, 255), read.GetPixel32(30, 10)); // stamped right of centre
+            Assert.Equal(new Color32(255, 255, 255, 255), read.GetPixel32(10, 10));
+
+            // Copy into a target twice as wide, reading the old one at uv * (2, 1): the left half holds
+            // the old picture pixel for pixel, the right half repeats its edge.
+            var wide = new RenderTexture(80, 20);
+            Graphics.Blit(mask, wide, new Vector2(2, 1), Vector2.Zero);
+            var readWide = new Texture2D(80, 20);
+            readWide.ReadPixelsFrom(wide, 0, 0, 80, 20, 0, 0);
+            Assert.Equal(new Color32(0, 0, 0, 255), readWide.GetPixel32(30, 10));
+            Assert.Equal(new Color32(255, 255, 255, 255), readWide.GetPixel32(10, 10));
+            Assert.Equal(new Color32(255, 255, 255, 255), readWide.GetPixel32(70, 10));
+        });
+    }
+
+    [DisplayFact]
     public void BlitsKeepTheRowsInOrderAndEffectShadersGetTheirProperties()
     {
         gpu.Run((host, _) =>

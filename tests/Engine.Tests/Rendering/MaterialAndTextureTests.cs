@@ -95,6 +95,12 @@ public class MaterialAndTextureTests : IDisposable
         Assert.Equal(new Color32(0, 0, 255, 255), read.GetPixel32(0, 0));
         Assert.Equal(new Color32(255, 0, 0, 255), read.GetPixel32(3, 3));
         Assert.Throws<InvalidOperationException>(() => read.ReadPixels(0, 0, 1, 1, 0, 0));
+
+        // Shifted up by half: the bottom rows read the red top of the source, past it the edge repeats.
+        Graphics.Blit(src, target, Vector2.One, new Vector2(0, 0.5f));
+        read.ReadPixelsFrom(target, 0, 0, 4, 4, 0, 0);
+        Assert.Equal(new Color32(255, 0, 0, 255), read.GetPixel32(0, 0));
+        Assert.Equal(new Color32(255, 0, 0, 255), read.GetPixel32(0, 3));
         Assert.Throws<ArgumentOutOfRangeException>(() => read.ReadPixelsFrom(target, 2, 2, 4, 4, 0, 0));
 
         var buffer = new CommandBuffer();
