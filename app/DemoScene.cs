@@ -231,11 +231,8 @@ public static class DemoScene
 
     private static void StartSound(GameHost host)
     {
-        // A little loop and a pop, made now: the game ships no sound files.
-        float[] notes = [523f, 659f, 784f, 659f, 587f, 698f, 880f, 698f, 523f, 659f, 784f, 1047f, 988f, 784f, 659f, 587f];
-        float[] bass = [131f, 0, 165f, 0, 147f, 0, 175f, 0];
-        var music = Synth.Melody("Demo loop", notes, 0.22f, Waveform.Triangle, 0.25f, bass);
-        host.GetSystem<AudioSystem>().PlayMusic(music, 1f, 0.5f);
+        var audio = host.GetSystem<AudioSystem>();
+        audio.PlayMusic(audio.Sounds[SoundBank.MusicWork], 1f, 0.5f);
     }
 }
 
@@ -263,13 +260,7 @@ public sealed class DemoWorker : Component
 /// <summary>Bursts the confetti every few seconds with a pop.</summary>
 public sealed class DemoPops : Component
 {
-    private AudioClip? pop;
-
-    protected override void Start()
-    {
-        pop = Synth.Tone("Pop", 900f, 300f, 0.15f, Waveform.Sine, 0.5f);
-        StartRoutine(Loop());
-    }
+    protected override void Start() => StartRoutine(Loop());
 
     private IEnumerator Loop()
     {
@@ -277,7 +268,8 @@ public sealed class DemoPops : Component
         while (true)
         {
             ps.Play();
-            if (pop is not null) AudioSystem.Current.Play(pop, 0.6f);
+            var audio = AudioSystem.Current;
+            audio.Play(audio.Sounds[SoundBank.Pop], 0.6f);
             yield return new WaitSeconds(3f);
         }
     }

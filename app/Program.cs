@@ -60,6 +60,8 @@ public static class Program
         if (options.DataDir is { } dir) hostOptions.DataDir = Path.GetFullPath(dir);
         using var host = new GameHost(backend, hostOptions);
         host.MakeCurrent();
+        // The sounds are made now, not when first played.
+        host.GetSystem<AudioSystem>().Sounds.MakeAll();
         if (options.Demo)
         {
             host.Scenes.Register("Demo", DemoScene.Build);

@@ -17,6 +17,9 @@ public sealed class AudioSystem : EngineSystem
 
     public IReadOnlyList<AudioVoice> Voices => voices;
 
+    /// <summary>The synthesised sounds of the game.</summary>
+    public SoundBank Sounds { get; } = new();
+
     /// <summary>Global volume (0..1) of everything heard.</summary>
     public float ListenerVolume
     {

@@ -53,3 +53,22 @@ public class AudioTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 }
+
+public class SoundBankTests
+{
+    [Fact]
+    public void EverySoundIsMadeAudibleAndInRange()
+    {
+        var bank = new SoundBank();
+        bank.MakeAll();
+        foreach (var name in SoundBank.Names)
+        {
+            var clip = bank[name];
+            Assert.Same(clip, bank[name]);
+            Assert.InRange(clip.Length, 0.02f, 6f);
+            float peak = clip.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.05f, 1f);
+        }
+        Assert.Contains("Known: pop", Assert.Throws<KeyNotFoundException>(() => bank["kazoo"]).Message);
+    }
+}
