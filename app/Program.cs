@@ -75,14 +75,25 @@ public static class Program
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frame = 0;
-        while (!host.QuitRequested)
+        while (true)
         {
-            if (options.Frames is { } total && frame == total - 1 && options.Screenshot is { } shot) backend.ScreenshotPath = shot;
+            bool final = options.Frames is { } total && frame == total - 1;
+            if (final && options.Screenshot is { } shot) backend.ScreenshotPath = shot;
             double now = clock.Elapsed.TotalSeconds;
             host.Frame((float)(now - last));
             last = now;
             frame++;
-            if (options.Frames is { } n && frame >= n) break;
+            if (final) break;
+            if (host.QuitRequested)
+            {
+                // Closed before the frame count: the frame drawn now is the last one.
+                if (options.Screenshot is { } closing && backend.LastScreenshot is null)
+                {
+                    backend.ScreenshotPath = closing;
+                    host.Frame((float)(clock.Elapsed.TotalSeconds - last));
+                }
+                break;
+            }
             Pace(clock, now, host.TargetFrameRate);
         }
         if (options.Screenshot is { } path && backend.LastScreenshot is null)
