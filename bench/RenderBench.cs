@@ -29,7 +29,7 @@ public static class RenderBench
         double bare = BareLoop(positions, frames);
         double cubes = BareDrawCube(positions, frames);
         Console.WriteLine($"{boxes} boxes, {frames} frames, {RL.GetScreenWidth()} x {RL.GetScreenHeight()}");
-        Console.WriteLine($"  our renderer      {1000 / ours,7:0.0} fps  {ours,6:0.00} ms/frame  ({drawCalls} draw calls{(shadows ? ", with shadows" : "")})");
+        Console.WriteLine($"  our renderer      {1000 / ours,7:0.0} fps  {ours,6:0.00} ms/frame  ({drawCalls} draw calls{(shadows ? ", with shadows" : "")}, {AllocatedPerFrame} bytes allocated a frame)");
         Console.WriteLine($"  bare DrawMesh     {1000 / bare,7:0.0} fps  {bare,6:0.00} ms/frame  ({boxes} draw calls, lit shader)");
         Console.WriteLine($"  bare DrawCube     {1000 / cubes,7:0.0} fps  {cubes,6:0.00} ms/frame  (raylib's CPU batch, unlit)");
         Console.WriteLine($"  ratio ours / bare DrawMesh: {ours / bare:0.00}x frame time (goal <= 1.20)");
@@ -43,6 +43,7 @@ public static class RenderBench
         return p;
     }
 
+    private static long AllocatedPerFrame;
     private static readonly Vector3 Eye = new(0, 32, -30);
     private static readonly Quaternion Look = Quat.Euler(48, 0, 0);
 
@@ -64,9 +65,11 @@ public static class RenderBench
         });
         host.Start();
         host.Step(60); // warm up: shader compile, uploads
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         host.Step(frames);
         sw.Stop();
+        AllocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         drawCalls = backend.LastDrawCalls;
         return sw.Elapsed.TotalMilliseconds / frames;
     }

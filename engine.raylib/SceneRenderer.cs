@@ -125,6 +125,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(RenderingSystem rs, Camera? cam, Matrix4x4 viewProj, Vector3 camPos)
     {
+        // Per-renderer material copies come and go: forget the ones not drawn last time.
+        if (opaqueBatches.Count > batchOrder.Count * 2 + 64)
+            foreach (var stale in opaqueBatches.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList()) opaqueBatches.Remove(stale);
         foreach (var list in opaqueBatches.Values) list.Clear();
         batchOrder.Clear();
         direct.Clear();
