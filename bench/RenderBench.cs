@@ -10,7 +10,8 @@ namespace Bench;
 /// <summary>
 /// Frames per second drawing 1,000 separate lit boxes through our renderer, against a bare raylib
 /// loop that draws the same boxes with the same shader, one call each. Needs a display
-/// (xvfb-run -a works). Options: boxes=N frames=N shadows=1 (adds the sun's shadow map to ours).
+/// (xvfb-run -a works). Options: boxes=N frames=N shadows=1 (adds the sun's shadow map to ours);
+/// "house" instead draws the largest generated house with shadows, as the phone view sees it.
 /// </summary>
 public static class RenderBench
 {
@@ -24,6 +25,11 @@ public static class RenderBench
             return;
         }
         using var backend = new RaylibBackend(new WindowOptions { Audio = false, Title = "Renovate bench" });
+        if (args.Contains("house"))
+        {
+            House(backend, frames);
+            return;
+        }
         var positions = Layout(boxes);
         double ours = OurRenderer(backend, positions, frames, shadows, out int drawCalls);
         double bare = BareLoop(positions, frames);
@@ -33,6 +39,41 @@ public static class RenderBench
         Console.WriteLine($"  bare DrawMesh     {1000 / bare,7:0.0} fps  {bare,6:0.00} ms/frame  ({boxes} draw calls, lit shader)");
         Console.WriteLine($"  bare DrawCube     {1000 / cubes,7:0.0} fps  {cubes,6:0.00} ms/frame  (raylib's CPU batch, unlit)");
         Console.WriteLine($"  ratio ours / bare DrawMesh: {ours / bare:0.00}x frame time (goal <= 1.20)");
+    }
+
+    private static void House(RaylibBackend backend, int frames)
+    {
+        using var host = new HeadlessHost(backend: new Borrowed(backend));
+        host.MakeCurrent();
+        int largest = HousePresets.Count - 1;
+        HouseGenerator generator = null!;
+        host.Scenes.Register("House", _ =>
+        {
+            var sun = new GameObject("sun");
+            sun.Transform.Rotation = Quat.Euler(50, -30, 0);
+            sun.AddComponent<Light>();
+            generator = new GameObject("House").AddComponent<HouseGenerator>();
+            generator.Seed = HousePresets.All[largest].Seed;
+            generator.Setup.Variables.CopyFrom(HousePresets.Variables(largest));
+            var cam = new GameObject("cam") { Tag = Camera.MainCameraTag };
+            cam.AddComponent<Camera>().FieldOfView = 55f;
+        });
+        host.Start();
+        host.Step();
+        // The phone view: from above and behind, over the middle of the house.
+        var b = new Bounds(generator.Transform.Position, Vector3.Zero);
+        foreach (var r in generator.GetComponentsInChildren<MeshRenderer>()) b.Encapsulate(r.Bounds);
+        var cam = Camera.Main!;
+        cam.Transform.SetPositionAndRotation(b.Center + new Vector3(0, 12, -10), Quat.Euler(50, 0, 0));
+        var renderers = generator.GetComponentsInChildren<MeshRenderer>();
+        long vertices = renderers.Sum(r => (long)(r.Mesh?.VertexCount ?? 0));
+        host.Step(60);
+        var sw = Stopwatch.StartNew();
+        host.Step(frames);
+        sw.Stop();
+        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        Console.WriteLine($"largest house: {renderers.Length} renderers, {vertices} vertices, {b.Size.X:0} x {b.Size.Z:0} m, shadows on");
+        Console.WriteLine($"  our renderer      {1000 / ms,7:0.0} fps  {ms,6:0.00} ms/frame  ({backend.LastDrawCalls} draw calls)");
     }
 
     private static Vector3[] Layout(int n)

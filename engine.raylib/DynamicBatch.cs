@@ -65,6 +65,29 @@ internal sealed unsafe class DynamicBatch : IDisposable
         }
     }
 
+    /// <summary>Adds a sub-mesh whose vertices are already in world space (a renderer's cached copy).</summary>
+    public void Add(WorldGeometry g, in SubMeshDescriptor sub)
+    {
+        int baseVertex = VertexCount;
+        int n = g.Positions.Length;
+        Array.Copy(g.Positions, 0, Positions, baseVertex, n);
+        Array.Copy(g.Normals, 0, Normals, baseVertex, n);
+        Array.Copy(g.Colors, 0, Colors, baseVertex, n);
+        Array.Copy(g.UV, 0, UV, baseVertex, n);
+        VertexCount += n;
+        var tris = g.Mesh.Triangles;
+        int end = sub.IndexStart + sub.IndexCount;
+        if (g.Mirrored)
+            for (int i = sub.IndexStart; i < end; i += 3)
+            {
+                Indices[IndexCount++] = (ushort)(tris[i] + baseVertex);
+                Indices[IndexCount++] = (ushort)(tris[i + 2] + baseVertex);
+                Indices[IndexCount++] = (ushort)(tris[i + 1] + baseVertex);
+            }
+        else
+            for (int i = sub.IndexStart; i < end; i++) Indices[IndexCount++] = (ushort)(tris[i] + baseVertex);
+    }
+
     /// <summary>Adds one quad a-b-c-d (clockwise seen from the front) of one colour.</summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color32 color)
     {
@@ -93,4 +116,39 @@ internal sealed unsafe class DynamicBatch : IDisposable
     }
 
     public void Dispose() => Raylib_cs.Raylib.UnloadMesh(mesh);
+}
+
+/// <summary>A renderer's mesh moved to world space, kept while neither the pose nor the mesh changes.</summary>
+internal sealed class WorldGeometry
+{
+    public Engine.Mesh Mesh = null!;
+    public int MeshVersion = -1;
+    public int PoseVersion = -1;
+    public bool Mirrored;
+    public Vector3[] Positions = [];
+    public Vector3[] Normals = [];
+    public Color32[] Colors = [];
+    public Vector2[] UV = [];
+
+    /// <summary>Brings the copy up to date; true when it had to be redone.</summary>
+    public bool Refresh(Engine.Mesh mesh, Transform transform)
+    {
+        int pose = transform.PoseVersion;
+        if (ReferenceEquals(mesh, Mesh) && mesh.Version == MeshVersion && pose == PoseVersion) return false;
+        int n = mesh.VertexCount;
+        if (Positions.Length != n)
+        {
+            Positions = new Vector3[n];
+            Normals = new Vector3[n];
+            Colors = new Color32[n];
+            UV = new Vector2[n];
+        }
+        var model = transform.LocalToWorldMatrix;
+        MeshCombiner.WriteVertices(mesh, model, null, Positions, Normals, Colors, UV, 0);
+        Mirrored = MeshCombiner.Matrix4x4Determinant3(model) < 0;
+        Mesh = mesh;
+        MeshVersion = mesh.Version;
+        PoseVersion = pose;
+        return true;
+    }
 }

@@ -31,6 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<GpuResources.ShaderVariant, (Material Material, int Version, int Stamp)> bound = new(ReferenceEqualityComparer.Instance);
     private int stamp;
     private readonly ShadowMap shadows;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRenderer, WorldGeometry> world = new();
 
     public SceneRenderer(GpuResources gpu)
     {
@@ -251,7 +252,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             var sub = it.Mesh.GetSubMesh(it.SubMesh);
             if (!batch.Fits(it.Mesh.VertexCount, sub.IndexCount)) batch = Flush(batch, v);
-            batch.Add(it.Mesh, sub, it.Model, MeshCombiner.Matrix4x4Determinant3(it.Model) < 0);
+            if (it.Renderer is MeshRenderer mr)
+            {
+                // Most pieces stand still: their world-space copy is reused frame after frame.
+                var g = world.GetValue(mr, static _ => new WorldGeometry());
+                g.Refresh(it.Mesh, mr.Transform);
+                batch.Add(g, sub);
+            }
+            else batch.Add(it.Mesh, sub, it.Model, MeshCombiner.Matrix4x4Determinant3(it.Model) < 0);
         }
         Flush(batch, v, last: true);
     }

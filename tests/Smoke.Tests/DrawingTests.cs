@@ -202,6 +202,35 @@ public class DrawingTests(GpuFixture gpu)
     }
 
     [DisplayFact]
+    public void MovedAndRecolouredPiecesAreDrawnWhereAndHowTheyAreNow()
+    {
+        gpu.Run((host, _) =>
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.BackgroundColor = Color.Black;
+            cam.TargetTexture = new RenderTexture(96, 64);
+            var parent = new GameObject("parent");
+            var piece = Marker("piece", new Vector3(-3, 0, 0), Red);
+            piece.Transform.SetParent(parent.Transform, true);
+            var read = new Texture2D(96, 64);
+            Vector2 Drawn(Color32 colour)
+            {
+                host.Step();
+                read.ReadPixelsFrom(cam.TargetTexture!, 0, 0, 96, 64, 0, 0);
+                return Centre(read, colour);
+            }
+            var before = Drawn(Red);
+            parent.Transform.Position = new Vector3(6, 0, 0); // moved through its parent
+            var after = Drawn(Red);
+            Assert.True(after.X - before.X > 20, $"moved from {before} to {after}");
+            var mesh = piece.GetComponent<MeshFilter>()!.SharedMesh!;
+            mesh.SetColor(Green);
+            Assert.True(Vector2.Distance(Drawn(Green), after) < 2f);
+        });
+    }
+
+    [DisplayFact]
     public void ManySmallObjectsAreBatchedIntoFewDrawCalls()
     {
         gpu.Run((host, backend) =>
