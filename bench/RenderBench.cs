@@ -11,7 +11,8 @@ namespace Bench;
 /// Frames per second drawing 1,000 separate lit boxes through our renderer, against a bare raylib
 /// loop that draws the same boxes with the same shader, one call each. Needs a display
 /// (xvfb-run -a works). Options: boxes=N frames=N shadows=1 (adds the sun's shadow map to ours);
-/// "house" instead draws the largest generated house with shadows, as the phone view sees it.
+/// "house" instead draws the largest generated house with shadows, as the phone view sees it
+/// (shot=FILE writes its last frame).
 /// </summary>
 public static class RenderBench
 {
@@ -27,7 +28,7 @@ public static class RenderBench
         using var backend = new RaylibBackend(new WindowOptions { Audio = false, Title = "Renovate bench" });
         if (args.Contains("house"))
         {
-            House(backend, frames);
+            House(backend, frames, args.FirstOrDefault(a => a.StartsWith("shot=", StringComparison.Ordinal))?[5..]);
             return;
         }
         var positions = Layout(boxes);
@@ -41,7 +42,7 @@ public static class RenderBench
         Console.WriteLine($"  ratio ours / bare DrawMesh: {ours / bare:0.00}x frame time (goal <= 1.20)");
     }
 
-    private static void House(RaylibBackend backend, int frames)
+    private static void House(RaylibBackend backend, int frames, string? screenshot)
     {
         using var host = new HeadlessHost(backend: new Borrowed(backend));
         host.MakeCurrent();
@@ -72,6 +73,11 @@ public static class RenderBench
         host.Step(frames);
         sw.Stop();
         double ms = sw.Elapsed.TotalMilliseconds / frames;
+        if (screenshot is not null)
+        {
+            backend.ScreenshotPath = screenshot;
+            host.Step();
+        }
         Console.WriteLine($"largest house: {renderers.Length} renderers, {vertices} vertices, {b.Size.X:0} x {b.Size.Z:0} m, shadows on");
         Console.WriteLine($"  our renderer      {1000 / ms,7:0.0} fps  {ms,6:0.00} ms/frame  ({backend.LastDrawCalls} draw calls)");
     }
