@@ -46,7 +46,7 @@ public sealed partial class RaylibBackend
             }
             if (cam.ClearFlags == CameraClearFlags.SolidColor || !screenDrawn) RL.ClearBackground(RaylibRenderDevice.ToRl(cam.ClearFlags == CameraClearFlags.SolidColor ? cam.BackgroundColor : Color.Black));
             else if (cam.ClearFlags == CameraClearFlags.Depth) DepthClear.Clear();
-            scene.RenderView(rs, cam, sw, sh);
+            scene.RenderView(rs, cam, sw, sh, host.DebugLines);
             screenDrawn = true;
         }
         if (!screenDrawn) RL.ClearBackground(Raylib_cs.Color.Black);

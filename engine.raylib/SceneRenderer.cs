@@ -92,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws a camera's view into whatever target is bound now (size in pixels).</summary>
-    public void RenderView(RenderingSystem rs, Camera cam, int width, int height)
+    public void RenderView(RenderingSystem rs, Camera cam, int width, int height, IReadOnlyList<DebugLine>? lines = null)
     {
         var view = cam.WorldToCameraMatrix;
         var proj = cam.Orthographic
@@ -104,7 +104,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(view, proj);
         DrawOpaque();
         DrawTransparent(camPos, camRot);
+        if (lines is { Count: > 0 }) DrawLines(lines);
         End3D();
+    }
+
+    /// <summary>The lines of <c>Debug.DrawLine</c>: those that ask for it hidden behind geometry, the others over it.</summary>
+    private static void DrawLines(IReadOnlyList<DebugLine> lines)
+    {
+        Rlgl.DrawRenderBatchActive();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool depth = pass == 0;
+            if (!depth) Rlgl.DisableDepthTest();
+            foreach (var l in lines)
+                if (l.DepthTest == depth) RL.DrawLine3D(l.Start, l.End, RaylibRenderDevice.ToRl(l.Color));
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Draws with the depth-only shader for the shadow map.</summary>

@@ -289,8 +289,37 @@ public class InterfaceDrawingTests(GpuFixture gpu)
 }
 
 [Collection(GpuCollection.Name)]
-public class ColorGradingTests(GpuFixture gpu)
+public class WindowPictureTests(GpuFixture gpu)
 {
+    [DisplayFact]
+    public void DebugLinesShowInTheWindow()
+    {
+        gpu.Run((host, backend) =>
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.BackgroundColor = Color.Black;
+            Debug.DrawLine(new Vector3(-20, 0, 0), new Vector3(20, 0, 0), Color.Red, 1f, depthTest: false);
+            var path = Path.Combine(Path.GetTempPath(), $"renovate-lines-{Guid.NewGuid():N}.png");
+            backend.ScreenshotPath = path;
+            host.Step();
+            var img = Raylib_cs.Raylib.LoadImage(path);
+            try
+            {
+                int red = 0;
+                for (int y = 115; y <= 125; y++)
+                    if (Raylib_cs.Raylib.GetImageColor(img, 160, y).R > 200) red++;
+                Assert.True(red > 0, "no line across the middle of the window");
+                Assert.True(Raylib_cs.Raylib.GetImageColor(img, 160, 40).R < 50);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+                File.Delete(path);
+            }
+        });
+    }
+
     [DisplayFact]
     public void GradingMapsTheScreenThroughTheTableWhenTheQualityLevelAllowsIt()
     {
