@@ -10,3 +10,15 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!DisplayCheck.IsAvailable(out var reason)) Skip = $"No display ({reason}); run under xvfb-run -a to include it.";
     }
 }
+
+/// <summary>A test that needs a display and the ALSA sound library's configuration; skipped otherwise.</summary>
+public sealed class SoundFactAttribute : FactAttribute
+{
+    public const string AlsaConfig = "/usr/share/alsa/alsa.conf";
+
+    public SoundFactAttribute()
+    {
+        if (!DisplayCheck.IsAvailable(out var reason)) Skip = $"No display ({reason}); run under xvfb-run -a to include it.";
+        else if (!File.Exists(AlsaConfig)) Skip = $"No ALSA configuration ({AlsaConfig}) to set up a null sound device with.";
+    }
+}

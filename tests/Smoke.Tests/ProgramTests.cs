@@ -78,12 +78,11 @@ public class ProgramTests
 
 public class ProgramSoundTests
 {
-    private const string AlsaConfig = "/usr/share/alsa/alsa.conf";
+    private const string AlsaConfig = SoundFactAttribute.AlsaConfig;
 
-    [DisplayFact]
+    [SoundFact]
     public void WithASoundDeviceTheSynthesisedSoundsPlayAndWithoutOneItRunsSilent()
     {
-        if (!File.Exists(AlsaConfig)) return; // no ALSA on this system: nothing to open
         var dir = Directory.CreateTempSubdirectory("renovate-sound-");
         try
         {
