@@ -37,7 +37,13 @@ public static class DisplayCheck
             {
                 var openFn = (delegate* unmanaged<IntPtr, IntPtr>)open;
                 var closeFn = (delegate* unmanaged<IntPtr, int>)close;
-                var handle = openFn(IntPtr.Zero);
+                // A busy server can refuse a connection for a moment: try a few times.
+                var handle = IntPtr.Zero;
+                for (int attempt = 0; attempt < 4 && handle == IntPtr.Zero; attempt++)
+                {
+                    if (attempt > 0) Thread.Sleep(100 * attempt);
+                    handle = openFn(IntPtr.Zero);
+                }
                 if (handle == IntPtr.Zero)
                 {
                     reason = $"cannot connect to the X display '{display}'";
