@@ -69,7 +69,9 @@ public static class Program
         }
         else
         {
-            host.Start(Game.Scenes.GameScenes.RegisterAll(host));
+            // The build opens on the loading scene (index 0), which leads into the game.
+            Game.Scenes.GameScenes.RegisterAll(host);
+            host.Start();
         }
 
         var clock = Stopwatch.StartNew();

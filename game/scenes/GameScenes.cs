@@ -23,6 +23,8 @@ public static class GameScenes
                      ?? throw new InvalidDataException($"The resource \"{LevelSettings.ResourceName}\" is missing under \"{assets.ContentRoot}\".");
         var names = levels.levelsName ?? Array.Empty<string>();
         assets.Get<GameSettings>(HouseScene.SettingsName).Validate(names);
+        // The loading scene comes first in the build: the program opens on it.
+        host.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         foreach (var name in names) host.Scenes.Register(name, HouseScene.Build);
         int counter = host.GetSystem<StorageSystem>().Saves.Load(SaveKeys.lvlKey, 0);
         return names[LevelManager.IndexFor(counter, names.Length)];

@@ -82,6 +82,7 @@ public static class HouseScene
         AddChild<PaintZoneContainer>(house, "PaintZones");
 
         AddInstallers(hub);
+        HouseInterface.Build();
     }
 
     /// <summary>The context that outlives scene loads; a later house brings its own copy, which the engine drops.</summary>

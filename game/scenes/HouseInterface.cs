@@ -1,0 +1,107 @@
+using System.Numerics;
+using _GameData_.Scripts.UI.Coins;
+using _GameData_.Scripts.UI.ProgressBar;
+using Engine;
+using Game.Scripts.UI;
+using Game.Scripts.UI.Installers;
+using Game.Scripts.UI.UIObjectPool;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The head-up display of a house scene on a 1080 x 1920 canvas: coin counter, stage progress bar
+/// with its icon, joystick, paint-mode caption and the iris over everything, with the interface hub.
+/// </summary>
+public static class HouseInterface
+{
+    public const int CoinPoolSize = 12;
+    public const float IrisDuration = 0.8f;
+
+    private static readonly Color Panel = new(0.1f, 0.12f, 0.18f, 0.55f);
+    private static readonly Color BarColor = new(0.35f, 0.85f, 0.35f, 1f);
+
+    public static UIManager Build()
+    {
+        var canvas = Ui.Canvas("Interface", 10);
+        var manager = canvas.GameObject.AddComponent<UIManager>();
+
+        var stick = Ui.Joystick("Joystick", canvas, JoystickType.Floating, SpriteArt.Ring(256, 18), SpriteArt.Circle(128));
+        stick.GetComponent<RectTransform>()!.Stretch();
+        manager.variableJoystick = stick;
+
+        var hud = Ui.Element("Hud", canvas).Stretch();
+        manager.hideElementsInPaintMode.Add(hud.GameObject);
+
+        // Coin counter, top right.
+        var counter = Ui.Image("Coins", hud, Panel, SpriteArt.RoundedRect(96, 96, 40));
+        counter.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-210f, -100f), new Vector2(340f, 112f));
+        var coinIcon = Ui.Image("CoinIcon", counter, Color.White, GameIcons.Coin());
+        coinIcon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
+        var amount = Ui.Label("Amount", counter, "0", 64f);
+        amount.Alignment = LabelAlignment.MiddleLeft;
+        amount.OutlineWidth = 3f;
+        amount.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(200f, 100f));
+        var coinsLabel = counter.GameObject.AddComponent<CoinsListenerLabel>();
+        coinsLabel.coinsCount = amount;
+        coinsLabel.cacheIcon = coinIcon;
+
+        // Flying coins land on the counter's icon: the pool's parent sits there.
+        var flight = Ui.Element("CoinTarget", coinIcon);
+        flight.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var template = GameObject.CreateTemplate("Coin");
+        var coinRect = template.AddComponent<RectTransform>();
+        coinRect.SizeDelta = new Vector2(84f, 84f);
+        var coinImage = template.AddComponent<Image>();
+        coinImage.Sprite = coinIcon.Sprite;
+        coinImage.RaycastTarget = false;
+        template.AddComponent<Coin>();
+        template.AddComponent<Poolable>();
+        var pool = flight.GameObject.AddComponent<ObjectPool>();
+        pool._parent = flight.Transform;
+        pool._template = template;
+        pool._poolSize = CoinPoolSize;
+        manager.coinSpawnerComponent = flight.GameObject.AddComponent<CoinSpawnerComponent>();
+
+        // Stage progress, top centre, with the stage icon on its left.
+        var barRoot = Ui.Element("Progress", hud).Place(new Vector2(0.5f, 1f), new Vector2(-40f, -250f), new Vector2(640f, 72f));
+        var barImage = Ui.Image("Bar", barRoot, BarColor);
+        barImage.RectTransform.Stretch();
+        barImage.Material = new Material(UiShaders.Bar) { Name = "ProgressBar" };
+        var bar = barImage.GameObject.AddComponent<ProgressBar>();
+        var iconBack = Ui.Image("IconBack", barRoot, Panel, SpriteArt.Circle(128));
+        iconBack.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(150f, 150f));
+        var stageIcon = Ui.Image("StageIcon", iconBack, Color.White);
+        stageIcon.RectTransform.Stretch(14, 14, 14, 14);
+        stageIcon.RaycastTarget = false;
+        iconBack.GameObject.AddComponent<BounceEffect>();
+        var listener = barRoot.GameObject.AddComponent<ConditionFillBarListener>();
+        listener.source = bar;
+        listener.icon = stageIcon;
+        foreach (var (stage, sprite) in GameIcons.StageIcons()) listener.iconSettingsList.Add(new IconSettings(stage, sprite));
+        listener.spriteCar = GameIcons.Car();
+        listener.spriteChooseDecor = GameIcons.Sofa();
+        manager.ConditionFillBarListener = listener;
+
+        // Paint mode: a caption and the drag tutorial.
+        var tutorial = Ui.Element("DragTutorial", canvas).Place(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(900f, 140f));
+        var caption = Ui.Label("Caption", tutorial, UIManager.textDemolishOnWall, 72f);
+        caption.OutlineWidth = 4f;
+        caption.RectTransform.Stretch();
+        tutorial.GameObject.SetActive(false);
+        manager.tutorialJoystick = tutorial.GameObject;
+        manager.textComponent = caption;
+
+        // The iris covers everything, pointers pass through it.
+        var iris = Ui.Image("Iris", canvas, Color.Black);
+        iris.RectTransform.Stretch();
+        iris.RaycastTarget = false;
+        iris.Material = new Material(UiShaders.Iris) { Name = "Iris" };
+        var circle = iris.GameObject.AddComponent<BlackCircle>();
+        circle.duration = IrisDuration;
+        manager.blackCircle = circle;
+
+        canvas.GameObject.AddComponent<UIManagerInstaller>();
+        canvas.GameObject.AddComponent<JoystickInstaller>();
+        return manager;
+    }
+}
