@@ -1,0 +1,83 @@
+using _GameData_.Scripts.ScriptableObjects.Items;
+using _GameData_.Scripts.UI.ProgressBar;
+
+namespace Game.Tests.UI;
+
+public class ProgressBarTests
+{
+    [Theory]
+    [InlineData(5f, 10f, 0.5f)]
+    [InlineData(15f, 10f, 1f)]
+    [InlineData(-3f, 10f, 0f)]
+    [InlineData(0f, 0f, 0f)]      // a stage with nothing counted reads as empty, not as a number that is none
+    [InlineData(4f, 0f, 0f)]
+    [InlineData(4f, -2f, 0f)]
+    [InlineData(float.NaN, 10f, 0f)]
+    public void Fraction_is_kept_in_range_and_an_empty_total_reads_as_empty(float value, float total, float expected) =>
+        Assert.Equal(expected, ConditionFillBarListener.Fraction(value, total));
+
+    [Theory]
+    [InlineData(0.5f, 1f, 0.5f, 0.75f)]
+    [InlineData(0.985f, 1f, 0.5f, 1f)]   // 0.9925 snaps to full
+    [InlineData(0.9f, 1f, 0.5f, 0.95f)]
+    [InlineData(0.7f, 0f, 0.5f, 0f)]     // an empty target empties at once
+    [InlineData(0.2f, 0.6f, 3f, 0.6f)]   // speed is clamped to 1
+    [InlineData(0.8f, 0.4f, 0.5f, 0.6f)] // a lower target is followed down
+    public void Smoothing_moves_a_share_of_the_gap_per_frame(float value, float target, float speed, float expected) =>
+        Assert.Equal(expected, ConditionFillBarListener.ValueMoveToward(value, target, speed), 5);
+
+    [Fact]
+    public void A_report_with_a_total_of_zero_leaves_the_bar_empty()
+    {
+        using var house = new UiHouse();
+        // The bare house counts no work: the hub reports progress against a total of 0.
+        house.Hub.CallUpdateProgressValue(1);
+        house.Host.Step(5);
+        Assert.Equal(0f, house.Listener.targetFillAmount);
+        Assert.Equal(0f, house.Bar.ShownProgress);
+        Assert.False(float.IsNaN(house.Listener.currentFillAmount));
+        house.NoErrors();
+    }
+
+    [Fact]
+    public void The_bar_smooths_toward_the_reported_fraction_and_a_new_stage_fills_from_empty()
+    {
+        using var house = new UiHouse();
+        var l = house.Listener;
+        l.HandleChange(10f, 10f);
+        house.Host.Step();
+        Assert.Equal(0.5f, house.Bar.ShownProgress, 4);
+        Assert.Equal(0.5f, house.Bar.ShownSubProgress, 4);
+        house.Host.Step(6);
+        Assert.Equal(1f, house.Bar.ShownProgress);
+
+        l.OnHandleChangeGameState(IDStateGame.demolishWall);
+        Assert.Equal(0f, house.Bar.ShownProgress);
+        l.HandleChange(1f, 4f);
+        house.Host.Step();
+        // From 0 toward 0.25, never back down from the last stage's full bar.
+        Assert.Equal(0.125f, house.Bar.ShownProgress, 4);
+        house.Host.Step(10);
+        Assert.InRange(house.Bar.ShownProgress, 0.2f, 0.25f);
+        house.NoErrors();
+    }
+
+    [Fact]
+    public void Stage_icons_follow_the_stage_and_the_auction_hides_the_bar()
+    {
+        using var house = new UiHouse();
+        var l = house.Listener;
+        Assert.Equal(IDStateGame.demolishFurniture, house.Hub.GetCurrentState());
+        Assert.Equal("hammer", l.icon!.Sprite!.Name);
+        l.OnHandleChangeGameState(IDStateGame.demolishWall);
+        Assert.Equal("big-hammer", l.icon.Sprite!.Name);
+        l.OnHandleChangeGameState(IDStateGame.collectionTrash);
+        Assert.Equal("trash", l.icon.Sprite!.Name);
+        house.Ui.CarHint();
+        Assert.Equal("car", l.icon.Sprite!.Name);
+        house.Ui.ResetHint();
+        Assert.Equal("hammer", l.icon.Sprite!.Name);
+        l.OnHandleChangeGameState(IDStateGame.auction);
+        Assert.False(l.GameObject.ActiveSelf);
+    }
+}
