@@ -52,7 +52,8 @@ public static class HouseInterface
         var coinRect = template.AddComponent<RectTransform>();
         coinRect.SizeDelta = new Vector2(84f, 84f);
         var coinImage = template.AddComponent<Image>();
-        coinImage.Sprite = coinIcon.Sprite;
+        // Flying icons are turned by about 90 degrees: their art is drawn turned back.
+        coinImage.Sprite = GameIcons.Coin(turned: true);
         coinImage.RaycastTarget = false;
         template.AddComponent<Coin>();
         template.AddComponent<Poolable>();

@@ -17,11 +17,12 @@ public static class GameIcons
     private static readonly Color32 Bag = new(60, 70, 80), BagLight = new(100, 115, 125), Paint = new(80, 170, 255);
     private static readonly Color32 Red = new(235, 80, 70), SofaRed = new(240, 120, 90), SofaDark = new(190, 80, 60), Glass = new(170, 220, 255);
 
-    public static Sprite Coin(int size = Size) => Draw("coin", size,
+    /// <summary>A gold coin; <paramref name="turned"/> draws it a quarter turn round, for icons that fly turned back by 90 degrees.</summary>
+    public static Sprite Coin(int size = Size, bool turned = false) => Draw(turned ? "coin-turned" : "coin", size,
         (Circle(0, 0, 0.48f), GoldDark),
-        (Circle(0, 0.03f, 0.44f), Gold),
-        (Ring(0, 0.03f, 0.32f, 0.05f), GoldDark),
-        (Box(0, 0.03f, 0.06f, 0.2f, 0.03f), GoldLight));
+        (Circle(turned ? -0.03f : 0f, turned ? 0f : 0.03f, 0.44f), Gold),
+        (Ring(turned ? -0.03f : 0f, turned ? 0f : 0.03f, 0.32f, 0.05f), GoldDark),
+        (turned ? Box(-0.03f, 0, 0.2f, 0.06f, 0.03f) : Box(0, 0.03f, 0.06f, 0.2f, 0.03f), GoldLight));
 
     public static Sprite Hammer(int size = Size) => Draw("hammer", size,
         (Rotated(-35f, Box(0, -0.1f, 0.06f, 0.38f, 0.04f)), Wood),

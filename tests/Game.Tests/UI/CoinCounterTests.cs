@@ -77,4 +77,22 @@ public class CoinCounterTests
         Assert.Equal(1, Flying());
         house.NoErrors();
     }
+
+    [Fact]
+    public void A_spawner_switched_off_while_releasing_releases_again_when_back()
+    {
+        using var house = new UiHouse();
+        var spawner = house.Ui.coinSpawnerComponent!;
+        var pool = spawner.GetComponent<ObjectPool>()!;
+        for (int i = 0; i < 4; i++) spawner.CallCoins();
+        spawner.Enabled = false; // stops the release routine halfway
+        house.Host.RunSeconds(2f);
+        Assert.All(pool._pool, o => Assert.False(o.ActiveSelf));
+        spawner.Enabled = true;
+        spawner.CallCoins();
+        house.Host.RunSeconds(0.5f);
+        Assert.Contains(pool._pool, o => o.ActiveSelf);
+        house.Host.RunSeconds(3f);
+        Assert.Equal(0, spawner.index);
+    }
 }

@@ -80,4 +80,29 @@ public class ProgressBarTests
         l.OnHandleChangeGameState(IDStateGame.auction);
         Assert.False(l.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Bounce_breathes_endlessly_along_its_chain_and_stops_when_disabled()
+    {
+        using var house = new UiHouse();
+        var a = Engine.Ui.Add<BounceEffect>("A", house.Ui);
+        var b = Engine.Ui.Add<BounceEffect>("B", house.Ui);
+        a.child = b;
+        b.child = a; // a chain that loops back must not hang
+        a.Bounce();
+        var scales = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            house.Host.Step();
+            scales.Add(b.Transform.LocalScale.X);
+        }
+        Assert.InRange(scales.Min(), b.down.X - 0.01f, b.down.X + 0.05f);
+        Assert.InRange(scales.Max(), b.up.X - 0.05f, b.up.X + 0.01f);
+        a.Enabled = false;
+        float held = a.Transform.LocalScale.X;
+        house.Host.Step(10);
+        Assert.Equal(held, a.Transform.LocalScale.X);
+        Assert.True(b.tween.IsActive);
+        house.NoErrors();
+    }
 }
