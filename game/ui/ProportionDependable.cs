@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>Feeds an interface material with the aspect ratio of its rectangle, so round shapes stay round.</summary>
+/// <summary>Feeds an interface material with the width-to-height ratio of its rectangle, so round shapes stay round.</summary>
 public class ProportionDependable : Component, IRectSizeChangedHandler
 {
     public static readonly int Proportions = Shader.PropertyToID("_Proportions");

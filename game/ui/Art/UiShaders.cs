@@ -8,7 +8,7 @@ public static class UiShaders
     public const string IrisName = "UI/Iris";
     public const string BarName = "UI/ProgressBar";
 
-    // The hole is a circle around the centre, kept round by the rectangle's aspect ratio; at size 2
+    // The hole is a circle around the centre, kept round by the rectangle's width-to-height ratio; at size 2
     // its radius passes every corner of any portrait or landscape rectangle.
     private const string IrisSource = """
         in vec2 fragTexCoord;
@@ -18,9 +18,9 @@ public static class UiShaders
         out vec4 finalColor;
         void main()
         {
-            float aspect = _Proportions.x > 0.0 ? _Proportions.x : 1.0;
-            vec2 p = (fragTexCoord - 0.5) * vec2(aspect, 1.0);
-            float radius = _Circle_Size * 0.5 * max(aspect, 1.0);
+            float ratio = _Proportions.x > 0.0 ? _Proportions.x : 1.0;
+            vec2 p = (fragTexCoord - 0.5) * vec2(ratio, 1.0);
+            float radius = _Circle_Size * 0.5 * max(ratio, 1.0);
             float edge = 0.004;
             float a = smoothstep(radius - edge, radius + edge, length(p));
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
@@ -37,10 +37,10 @@ public static class UiShaders
         out vec4 finalColor;
         void main()
         {
-            float aspect = _Proportions.x > 0.0 ? _Proportions.x : 1.0;
-            vec2 p = vec2(fragTexCoord.x * aspect, fragTexCoord.y);
+            float ratio = _Proportions.x > 0.0 ? _Proportions.x : 1.0;
+            vec2 p = vec2(fragTexCoord.x * ratio, fragTexCoord.y);
             float r = 0.5;
-            vec2 q = vec2(clamp(p.x, r, max(aspect - r, r)), r);
+            vec2 q = vec2(clamp(p.x, r, max(ratio - r, r)), r);
             float d = length(p - q) - r;
             float inner = length(p - q) - (r - 0.12);
             float x = fragTexCoord.x;

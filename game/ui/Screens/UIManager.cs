@@ -9,7 +9,7 @@ namespace Game.Scripts.UI;
 
 /// <summary>
 /// The hub of a house scene's interface: opens and closes the screens, hides the joystick and
-/// blocks movement while a menu is open, switches the paint mode and hands out the shared pieces.
+/// blocks movement while a menu is open, switches the paint mode and hands out the shared elements.
 /// </summary>
 public class UIManager : Component
 {
