@@ -1,0 +1,33 @@
+using _GameData_.Scripts.Stack.Pool;
+using Engine;
+using GameData.Scripts.Entities.Trash;
+using Gameplay.Stack.Item;
+using Quellon.ObjectPool.Component.Global;
+
+namespace Game.Tests.Stack;
+
+internal static class PoolFixture
+{
+    /// <summary>A scene's item pool with a template for every pool.</summary>
+    public static ItemPool Make(ItemBase itemTemplate)
+    {
+        var go = new GameObject("ItemPool");
+        go.SetActive(false);
+        var pool = go.AddComponent<ItemPool>();
+        pool.globalPooled = new PrefabPooled<ItemBase>(itemTemplate);
+        pool.trashPaintPool = new PrefabPooled<TrashComponent>(GameObject.CreateTemplate("paint trash").AddComponent<TrashComponent>());
+        pool.vfxHitPool = Effect("hit");
+        pool.vfxDecorFloorPuff = Effect("floor puff");
+        pool.vfxScratchPool = Effect("scratch");
+        pool.vfxScratchFragmentsPool = Effect("scratch fragments");
+        pool.vfxPaintPool = Effect("paint");
+        pool.vfxMoneyPool = Effect("money");
+        pool.vfxTrashFragmentPool = Effect("trash fragments");
+        pool.vfxPuffSuction = Effect("suction puff");
+        go.SetActive(true);
+        return pool;
+    }
+
+    private static PrefabPooled<ParticleSystem> Effect(string name) =>
+        new(GameObject.CreateTemplate(name).AddComponent<ParticleSystem>());
+}
