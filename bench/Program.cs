@@ -7,6 +7,7 @@ public static class Program
     {
         ["frame"] = FrameBench.Run,
         ["updateloop"] = UpdateLoopBench.Run,
+        ["stackflight"] = StackFlightBench.Run,
         ["tweens"] = TweenBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
