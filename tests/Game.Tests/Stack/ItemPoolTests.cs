@@ -95,3 +95,19 @@ public class ItemPoolTests
         Assert.InRange(frames * w.Host.FrameDelta, 0.5f, 0.6f);
     }
 }
+
+public class ItemPoolReleaseTests
+{
+    [Fact]
+    public void An_effect_given_back_while_playing_is_stored_once()
+    {
+        using var w = new StackWorld();
+        var pool = PoolFixture.Make(w.Template);
+        var effect = pool.VfxMoneyPool.Get(true);
+        Quellon.ObjectPool.Component.Global.GlobalPools.ReleaseOrDestroy(effect);
+        Assert.Equal(25, pool.VfxMoneyPool.CountInactive);
+        var a = pool.VfxMoneyPool.Get(true);
+        var b = pool.VfxMoneyPool.Get(true);
+        Assert.NotSame(a, b);
+    }
+}

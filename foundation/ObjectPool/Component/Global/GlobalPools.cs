@@ -16,7 +16,17 @@ public static class GlobalPools
 
     internal static readonly Dictionary<int, Data> PoolObjToPrefab = new(1024);
 
-    static GlobalPools() => QuellonStatics.Register(PoolObjToPrefab.Clear);
+    /// <summary>
+    /// Objects being given back right now. Releasing deactivates the object, and a handler on its disable
+    /// notification may give it back again; that second call must not store it a second time.
+    /// </summary>
+    static readonly HashSet<int> Releasing = new();
+
+    static GlobalPools()
+    {
+        QuellonStatics.Register(PoolObjToPrefab.Clear);
+        QuellonStatics.Register(Releasing.Clear);
+    }
 
     /// <summary>The template's pool, made when missing or gone. Keyed on the template itself.</summary>
     public static IComponentPool<T> GetPool<T>(PrefabPooled<T> reference) where T : Engine.Component
@@ -84,7 +94,16 @@ public static class GlobalPools
         }
         if (data.componentPool is IStoredObjects stored && stored.IsStored(data.obj))
             return;
-        data.componentPool.Release((object)data.obj);
+        if (!Releasing.Add(gameObject.InstanceId))
+            return;
+        try
+        {
+            data.componentPool.Release((object)data.obj);
+        }
+        finally
+        {
+            Releasing.Remove(gameObject.InstanceId);
+        }
     }
 
     public static void ReleaseOrDestroy<T>(T component) where T : Engine.Component => ReleaseOrDestroy(component.GameObject);
