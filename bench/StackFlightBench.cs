@@ -3,10 +3,7 @@ using System.Numerics;
 using _GameData_.Scripts.Stack.Pool;
 using Engine;
 using Game.Scenes.Templates;
-using GameData.Scripts.Entities.Trash;
 using Gameplay.Stack;
-using Gameplay.Stack.Item;
-using Quellon.ObjectPool.Component.Global;
 
 namespace Bench;
 
@@ -27,7 +24,7 @@ public static class StackFlightBench
 
         var template = ItemTemplate.Create();
         var kind = ItemTemplate.Kind("money", 0.1f);
-        var pool = MakePool(template);
+        var pool = ItemPoolTemplate.Create(template);
         var stacks = new ItemStack[Stacks];
         for (int i = 0; i < Stacks; i++)
         {
@@ -110,26 +107,4 @@ public static class StackFlightBench
                     return true;
         return false;
     }
-
-    private static ItemPool MakePool(ItemBase template)
-    {
-        var go = new GameObject("ItemPool");
-        go.SetActive(false);
-        var pool = go.AddComponent<ItemPool>();
-        pool.globalPooled = new PrefabPooled<ItemBase>(template);
-        pool.trashPaintPool = new PrefabPooled<TrashComponent>(GameObject.CreateTemplate("paint trash").AddComponent<TrashComponent>());
-        pool.vfxHitPool = Effect("hit");
-        pool.vfxDecorFloorPuff = Effect("floor puff");
-        pool.vfxScratchPool = Effect("scratch");
-        pool.vfxScratchFragmentsPool = Effect("scratch fragments");
-        pool.vfxPaintPool = Effect("paint");
-        pool.vfxMoneyPool = Effect("money");
-        pool.vfxTrashFragmentPool = Effect("trash fragments");
-        pool.vfxPuffSuction = Effect("suction puff");
-        go.SetActive(true);
-        return pool;
-    }
-
-    private static PrefabPooled<ParticleSystem> Effect(string name) =>
-        new(GameObject.CreateTemplate(name).AddComponent<ParticleSystem>());
 }

@@ -160,7 +160,7 @@ public class ForwarderTests
     public void Destructor_filters_swallows_and_gives_items_back_to_their_pool()
     {
         using var w = new StackWorld();
-        var pool = PoolFixture.Make(w.Template);
+        var pool = ItemPoolTemplate.Create(w.Template);
         var kind = ItemTemplate.Kind("k", 0.2f);
         var other = ItemTemplate.Kind("other", 0.2f);
         var destructor = w.Add<ItemDestructor>("Destructor", new Vector3(2, 0, 0));

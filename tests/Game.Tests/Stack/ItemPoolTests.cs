@@ -12,7 +12,7 @@ public class ItemPoolTests
     public void Registration_warms_up_items_and_effects_and_nothing_else()
     {
         using var w = new StackWorld();
-        var pool = PoolFixture.Make(w.Template);
+        var pool = ItemPoolTemplate.Create(w.Template);
         Assert.Same(pool, ItemPool.Instance);
         Assert.Equal(1000, pool.ObjectPool.CountInactive);
         Assert.Equal(50, pool.VfxHitPool.CountInactive);
@@ -31,7 +31,7 @@ public class ItemPoolTests
     public void Effects_go_back_to_their_pool_when_they_end()
     {
         using var w = new StackWorld();
-        var pool = PoolFixture.Make(w.Template);
+        var pool = ItemPoolTemplate.Create(w.Template);
         var warmed = pool.VfxHitPool.Get(true);
         Assert.Equal(49, pool.VfxHitPool.CountInactive);
         warmed.GameObject.SetActive(false); // a finished effect disables its object
@@ -52,8 +52,8 @@ public class ItemPoolTests
     public void A_second_pool_in_the_scene_removes_itself_and_a_later_scene_tops_up()
     {
         using var w = new StackWorld();
-        var first = PoolFixture.Make(w.Template);
-        var second = PoolFixture.Make(w.Template);
+        var first = ItemPoolTemplate.Create(w.Template);
+        var second = ItemPoolTemplate.Create(w.Template);
         Assert.True(second.IsDestroyed);
         Assert.Same(first, ItemPool.Instance);
         Assert.Contains(w.Host.Log.Entries, e => e.Message.Contains("second instance of ItemPool"));
@@ -61,7 +61,7 @@ public class ItemPoolTests
         var items = Enumerable.Range(0, 10).Select(_ => first.ObjectPool.Get(true)).ToList();
         EngineObject.Destroy(first.GameObject);
         w.Host.Step();
-        var next = PoolFixture.Make(w.Template);
+        var next = ItemPoolTemplate.Create(w.Template);
         Assert.Same(first.ObjectPool, next.ObjectPool); // one global pool per template
         Assert.Equal(1000, next.ObjectPool.CountInactive);
         Assert.Equal(10, next.ObjectPool.CountActive);
@@ -71,7 +71,7 @@ public class ItemPoolTests
     public void Generator_keeps_one_item_ready_and_makes_the_next_after_its_interval()
     {
         using var w = new StackWorld();
-        PoolFixture.Make(w.Template);
+        ItemPoolTemplate.Create(w.Template);
         var kind = ItemTemplate.Kind("k", 0.2f);
         var go = new GameObject("Generator");
         go.SetActive(false);
@@ -102,7 +102,7 @@ public class ItemPoolReleaseTests
     public void An_effect_given_back_while_playing_is_stored_once()
     {
         using var w = new StackWorld();
-        var pool = PoolFixture.Make(w.Template);
+        var pool = ItemPoolTemplate.Create(w.Template);
         var effect = pool.VfxMoneyPool.Get(true);
         Quellon.ObjectPool.Component.Global.GlobalPools.ReleaseOrDestroy(effect);
         Assert.Equal(25, pool.VfxMoneyPool.CountInactive);

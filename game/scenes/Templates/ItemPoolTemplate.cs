@@ -4,17 +4,18 @@ using GameData.Scripts.Entities.Trash;
 using Gameplay.Stack.Item;
 using Quellon.ObjectPool.Component.Global;
 
-namespace Game.Tests.Stack;
+namespace Game.Scenes.Templates;
 
-internal static class PoolFixture
+/// <summary>The scene object that holds the item pool, with a template for each of its pools.</summary>
+public static class ItemPoolTemplate
 {
-    /// <summary>A scene's item pool with a template for every pool.</summary>
-    public static ItemPool Make(ItemBase itemTemplate)
+    /// <summary>Made inactive, filled, then switched on: registration warms the pools up.</summary>
+    public static ItemPool Create(ItemBase? itemTemplate = null)
     {
         var go = new GameObject("ItemPool");
         go.SetActive(false);
         var pool = go.AddComponent<ItemPool>();
-        pool.globalPooled = new PrefabPooled<ItemBase>(itemTemplate);
+        pool.globalPooled = new PrefabPooled<ItemBase>(itemTemplate ?? ItemTemplate.Create());
         pool.trashPaintPool = new PrefabPooled<TrashComponent>(GameObject.CreateTemplate("paint trash").AddComponent<TrashComponent>());
         pool.vfxHitPool = Effect("hit");
         pool.vfxDecorFloorPuff = Effect("floor puff");
