@@ -153,14 +153,30 @@ public sealed class Animator : Component
             if (t.From is not null && t.From != current!.Name) continue;
             if (t.From is null && t.To == current!.Name && t.Conditions.Count == 0) continue;
             if (t.HasExitTime && NormalizedTime < t.ExitTime) continue;
-            if (!t.Conditions.TrueForAll(Holds)) continue;
-            if (t.From is null && t.To == current!.Name && !t.Conditions.Exists(c => IsTrigger(c.Parameter))) continue;
+            if (!AllHold(t.Conditions)) continue;
+            if (t.From is null && t.To == current!.Name && !AnyTrigger(t.Conditions)) continue;
             foreach (var c in t.Conditions) if (IsTrigger(c.Parameter)) triggers.Remove(c.Parameter);
             var to = controller.FindState(t.To);
             if (to is null) continue;
             Enter(to, 0f, t.Duration);
             return;
         }
+    }
+
+    // Loops rather than predicates: every animator checks its transitions every frame, and a delegate
+    // made per check would allocate each time.
+    private bool AllHold(List<AnimatorCondition> conditions)
+    {
+        foreach (var c in conditions)
+            if (!Holds(c)) return false;
+        return true;
+    }
+
+    private bool AnyTrigger(List<AnimatorCondition> conditions)
+    {
+        foreach (var c in conditions)
+            if (IsTrigger(c.Parameter)) return true;
+        return false;
     }
 
     private bool Holds(AnimatorCondition c)
@@ -228,6 +244,8 @@ public sealed class Animator : Component
 public sealed class AnimatorSystem : EngineSystem
 {
     private readonly List<Animator> animators = new();
+    // Animators may join or leave while they advance; the pass walks a copy kept from frame to frame.
+    private Animator[] pass = [];
 
     internal void Add(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
     internal void Remove(Animator a) => animators.Remove(a);
@@ -235,7 +253,11 @@ public sealed class AnimatorSystem : EngineSystem
     protected internal override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        foreach (var a in animators.ToArray())
-            if (a.IsActiveAndEnabled) a.Advance(dt);
+        int n = animators.Count;
+        if (pass.Length < n) pass = new Animator[Math.Max(n, pass.Length * 2)];
+        animators.CopyTo(pass);
+        for (int i = 0; i < n; i++)
+            if (pass[i].IsActiveAndEnabled) pass[i].Advance(dt);
+        Array.Clear(pass, 0, n);
     }
 }

@@ -13,11 +13,18 @@ public static class ItemTemplate
     public static ItemBase Create(string name = "Item")
     {
         var go = GameObject.CreateTemplate(name);
-        var filter = go.AddComponent<MeshFilter>();
-        var renderer = go.AddComponent<MeshRenderer>();
+        // The look sits on a child the clips scale, so the item itself keeps scale 1 and its stack's
+        // heights stay exact when it is taken away in the middle of a bounce.
+        var visual = new GameObject(VisualName);
+        visual.Transform.SetParent(go.Transform, false);
+        var filter = visual.AddComponent<MeshFilter>();
+        var renderer = visual.AddComponent<MeshRenderer>();
         var local = go.AddComponent<ItemMoverLocal>();
         var world = go.AddComponent<ItemMoverTransform>();
+        go.AddComponent<PoseRig>(); // the animator poses only objects with a rig
         var animator = go.AddComponent<Animator>();
+        animator.Controller = Controller;
+        animator.Enabled = false; // switched on by the arrival animation, off again at idle
         var anim = go.AddComponent<ItemAnim>();
         anim.moverWorld = world;
         anim.animator = animator;
@@ -28,6 +35,44 @@ public static class ItemTemplate
         item.moverTransform = world;
         item.itemAnim = anim;
         return item;
+    }
+
+    public const float BounceLength = 0.25f;
+    public const float DisappearLength = 0.2f;
+
+    /// <summary>
+    /// Idle, a short squash-and-stretch on "Bounce", and a shrink on "Disappear" whose end raises the
+    /// event that hides the item. Both clips go back to idle, so a reused item starts at rest.
+    /// </summary>
+    public static readonly AnimatorController Controller = MakeController();
+
+    private static AnimatorController MakeController()
+    {
+        var c = new AnimatorController("Item");
+        c.AddParameter(ItemAnim.BounceHash, AnimatorParameterType.Trigger);
+        c.AddParameter(ItemAnim.DisappearHash, AnimatorParameterType.Trigger);
+        c.AddState("Idle");
+        c.AddState("Bounce", (rig, time, _, _) =>
+        {
+            float k = MathF.Sin(time / BounceLength * MathF.PI) * 0.25f;
+            SetVisualScale(rig, new Vector3(1f + k, 1f - k, 1f + k));
+        }, BounceLength, loop: false);
+        c.AddState("Disappear", (rig, time, _, _) =>
+            SetVisualScale(rig, new Vector3(MathF.Max(0f, 1f - time / DisappearLength))), DisappearLength, loop: false)
+            .WithEvent(DisappearLength, ItemAnim.DisappearedEvent);
+        c.AddTransition(null, "Bounce", new AnimatorCondition(ItemAnim.BounceHash, AnimatorConditionMode.If));
+        c.AddTransition(null, "Disappear", new AnimatorCondition(ItemAnim.DisappearHash, AnimatorConditionMode.If));
+        c.Transitions.Add(new AnimatorTransition { From = "Bounce", To = "Idle", HasExitTime = true, ExitTime = 1f, Duration = 0f });
+        c.Transitions.Add(new AnimatorTransition { From = "Disappear", To = "Idle", HasExitTime = true, ExitTime = 1f, Duration = 0f });
+        return c;
+    }
+
+    /// <summary>The child holding the look; the rig knows it as its body.</summary>
+    public const string VisualName = "Body";
+
+    private static void SetVisualScale(PoseRig rig, Vector3 scale)
+    {
+        if (rig.Get(PoseRig.Part.Body) is { } body) body.LocalScale = scale;
     }
 
     /// <summary>A kind with a fixed stacking step and one look.</summary>

@@ -69,6 +69,16 @@ public class ItemBase : Component
         TweenScale.Kill();
         TweenScale = default;
         Transform.LocalScale = Vector3.One;
+        ResetVisualScale();
+    }
+
+    // Also on enable: the disappear clip poses its last frame after the object was switched off.
+    protected override void OnEnable() => ResetVisualScale();
+
+    /// <summary>The look may sit on a child that the arrival clips scale (a disappearance ends at 0).</summary>
+    private void ResetVisualScale()
+    {
+        if (meshRenderer != null && meshRenderer.Transform != Transform) meshRenderer.Transform.LocalScale = Vector3.One;
     }
 
     private void OnReached() => receiver?.ItemStacked(this);

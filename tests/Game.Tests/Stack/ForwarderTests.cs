@@ -185,11 +185,11 @@ public class ForwarderTests
         Assert.Equal(Gameplay.Stack.Item.Utils.ItemAnim.Anim.Disappear, item.ItemAnim.reachedAnim);
         w.Settle(item);
         Assert.Equal(1, swallowed);
-        item.ItemAnim.Disappeared(); // the end of the disappear clip
-        Assert.False(item.GameObject.ActiveSelf);
+        w.Host.RunUntil(() => !item.GameObject.ActiveSelf, 30, "the disappear clip to end");
         w.Host.Step();
         Assert.Equal(stored, pool.ObjectPool.CountInactive);
         Assert.Same(item, pool.ObjectPool.Get(true));
+        Assert.Equal(Vector3.One, item.MeshRenderObject!.Transform.LocalScale); // taken again, it shows at full size
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public class TransferTests
     private static Configs.Items.ItemConfigBase.Visual Visual(float height)
     {
         var model = GameObject.CreateTemplate("model " + height);
-        model.AddComponent<MeshFilter>().SharedMesh = TestMeshes.Box(new Vector3(0.2f, height, 0.2f));
+        model.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(0.2f, height, 0.2f));
         return new Configs.Items.ItemConfigBase.Visual(model.AddComponent<MeshRenderer>());
     }
 }

@@ -32,19 +32,42 @@ public class ItemAnim : Component, IItemAnimationEventDisappear
 
     private Action? _onReached;
     private Action<Animator, string>? _onAnimatorEvent;
+    private Action<Animator, string>? _onStateEntered;
 
     protected override void Awake()
     {
         _onReached = OnReached;
         _onAnimatorEvent = OnAnimatorEvent;
+        _onStateEntered = OnStateEntered;
         if (moverWorld != null) moverWorld.OnReached += _onReached;
-        if (animator != null) animator.EventRaised += _onAnimatorEvent;
+        if (animator != null)
+        {
+            animator.EventRaised += _onAnimatorEvent;
+            animator.StateEntered += _onStateEntered;
+        }
     }
 
     protected override void OnDestroy()
     {
         if (moverWorld != null) moverWorld.OnReached -= _onReached;
-        if (animator != null) animator.EventRaised -= _onAnimatorEvent;
+        if (animator != null)
+        {
+            animator.EventRaised -= _onAnimatorEvent;
+            animator.StateEntered -= _onStateEntered;
+        }
+    }
+
+    /// <summary>The animator runs only while a clip plays: hundreds of resting or flying items cost nothing.</summary>
+    private void Play(string trigger)
+    {
+        if (animator == null) return;
+        animator.Enabled = true;
+        animator.SetTrigger(trigger);
+    }
+
+    private void OnStateEntered(Animator a, string state)
+    {
+        if (state == a.Controller?.DefaultState) a.Enabled = false;
     }
 
     private void OnReached()
@@ -54,10 +77,10 @@ public class ItemAnim : Component, IItemAnimationEventDisappear
             case Anim.None:
                 break;
             case Anim.Bounce:
-                animator?.SetTrigger(BounceHash);
+                Play(BounceHash);
                 break;
             case Anim.Disappear:
-                animator?.SetTrigger(DisappearHash);
+                Play(DisappearHash);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(reachedAnim), reachedAnim, "Unknown arrival animation.");
