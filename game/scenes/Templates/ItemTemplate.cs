@@ -75,6 +75,16 @@ public static class ItemTemplate
         if (rig.Get(PoseRig.Part.Body) is { } body) body.LocalScale = scale;
     }
 
+    /// <summary>A banknote bundle: a flat green box; its stacking step is the box's height.</summary>
+    public static ItemConfigBase MoneyKind()
+    {
+        var model = GameObject.CreateTemplate("Money model");
+        model.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(0.34f, 0.07f, 0.18f), new Color32(96, 190, 92));
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = Material.CreateLit(Color.White);
+        return Kind("Money", 0f, renderer);
+    }
+
     /// <summary>A kind with a fixed stacking step and one look.</summary>
     public static ItemConfigBase Kind(string name, float stepY, MeshRenderer? model = null)
     {

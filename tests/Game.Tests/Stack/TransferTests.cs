@@ -109,6 +109,11 @@ public class TransferTests
         item.Load(fixedStep);
         Assert.Equal(0.25f, item.Height);
         Assert.Same(fixedStep, item.Config);
+
+        var money = ItemTemplate.MoneyKind();
+        item.Load(money);
+        Assert.Equal(0.07f, item.Height, 4); // the model's mesh height
+        Assert.Same(money.visuals[0].prefab!.SharedMaterial, item.meshRenderer!.SharedMaterial);
     }
 
     private static Configs.Items.ItemConfigBase.Visual Visual(float height)
