@@ -10,7 +10,7 @@ namespace Game.Scripts.Core;
 /// The game-wide hub: the run-time copy of the settings, the current house, the coin balance and
 /// the save that every stage entry makes. Lives across scene loads.
 /// </summary>
-public class GameManager : Component
+public partial class GameManager : Component
 {
     public LevelManager? levelManager;
 

@@ -1,11 +1,12 @@
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
+using Game.Scripts.Core.Extensions;
 using Game.Scripts.Structs;
 
 namespace Game.Scripts.Core;
 
 /// <summary>Saves and restores the house's stage index.</summary>
-public class GameplayMementoComponent : Component
+public partial class GameplayMementoComponent : Component
 {
     [Inject] public GameplayComponent? gameplayComponent;
 
@@ -31,15 +32,12 @@ public class GameplayMementoComponent : Component
         MementoSystem.Save(SaveKeys.GameStateKey, hub.data.currentState);
     }
 
-    /// <summary>Rebuilds the freshly generated house to what the finished stages left behind.</summary>
-    public virtual void PrepareGameForCurrentState() { }
-
     /// <summary>The walls in their finished look of the chosen decoration.</summary>
     public virtual void SetupCompleteWallsMaterials(LevelItem level)
     {
         var parts = level.MaterialsLevelSettings?.wallDecorationMaterials;
         int i = Hub.data.decorIndex;
         if (parts == null || i < 0 || i >= parts.Count) return;
-        foreach (var wall in Hub.BuildingData.WallContainer) wall.SetupMaterialsForEveryWall(parts[i].material);
+        Hub.WallSetupMaterials(parts[i].material);
     }
 }

@@ -41,6 +41,11 @@ public class FloorContainer : TrashContainer
     public virtual int GetAmountProgressForDecoration() => 0;
     public virtual void ActivationCellsForDecoration() { }
     public virtual void SetupMaterials() { }
+    /// <summary>The floors in their finished look.</summary>
+    public virtual void LoadCompleteState() { }
+    /// <summary>Every piece broken into trash.</summary>
+    public virtual void DestroyEveryChild() { }
+    public virtual void SetupMaterialsForBottomFloor(Material[] materials) { }
 }
 
 public class WallContainer : TrashContainer
@@ -50,6 +55,11 @@ public class WallContainer : TrashContainer
     public virtual int GetAmountProgressForDemolish() => 0;
     public virtual int GetAmountProgressForDecoration() => 0;
     public virtual void SetupMaterialsForEveryWall(Material[] materials) { }
+    public virtual void DestroyEveryChild() { }
+    public virtual void SpawnTrashNearWall(bool force) { }
+    public virtual void ShineControl(bool on) { }
+    public virtual void ActivateDecorationTriggers() { }
+    public virtual void Unhide() { }
 }
 
 public class FurnitureContainer : TrashContainer
@@ -57,6 +67,7 @@ public class FurnitureContainer : TrashContainer
     protected override void Register(LevelBuildingData registry) => registry.FurnitureContainer.Add(this);
 
     public virtual int GetGetAmountProgressForDemolish() => 0;
+    public virtual void DestroyEveryChild() { }
 }
 
 /// <summary>A wall front that the scraper works on.</summary>

@@ -19,6 +19,9 @@ public class DecorationFurnitureContainer : Component
     public virtual void PreStart() { }
     public virtual void DisableAllCells() { }
     public virtual int GetAmountProgressToDecoration() => 0;
+    /// <summary>Every spot with its furniture in place.</summary>
+    public virtual void LoadCompleteState() { }
+    public virtual void ActivateAllCells() { }
 }
 
 /// <summary>The level's paint zones (there is one such container per level).</summary>

@@ -28,3 +28,30 @@ public sealed class LevelManagerInstaller : Installer
 {
     public override void InstallBindings(Container container) => container.Bind<LevelManager>().FromMethod(static _ => new LevelManager());
 }
+
+/// <summary>Binds the factory that makes injected copies; the container passes itself to it.</summary>
+public sealed class GameObjectFactoryInstaller : Installer
+{
+    public override void InstallBindings(Container container) => container.Bind<GameObjectFactory>().FromNew();
+}
+
+/// <summary>Binds the main camera set in its field.</summary>
+public sealed class MainCameraInstaller : Installer
+{
+    public Camera? camera;
+
+    public override void InstallBindings(Container container) =>
+        container.Bind<Camera>().FromInstance(camera ?? throw new InvalidOperationException($"{nameof(MainCameraInstaller)} on \"{Name}\" has no camera set."));
+}
+
+/// <summary>Binds the pause switch found in the hierarchy.</summary>
+public sealed class PauseComponentInstaller : Installer
+{
+    public override void InstallBindings(Container container) => container.Bind<_GameData_.Scripts.Core.PauseComponent>().FromComponentInHierarchy();
+}
+
+/// <summary>Binds the tools data found in the hierarchy.</summary>
+public sealed class ToolsDataComponentInstaller : Installer
+{
+    public override void InstallBindings(Container container) => container.Bind<ToolsDataComponent>().FromComponentInHierarchy();
+}
