@@ -12,7 +12,10 @@ using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scripts.Core;
 using Game.Scripts.Core.Installers;
+using Game.Scenes.Templates;
 using Game.Scripts.ScriptableObjects;
+using _GameData_.Scripts.Core;
+using _GameData_.Scripts.Entities;
 using Game.Scripts.Structs;
 
 namespace Game.Scenes;
@@ -46,7 +49,7 @@ public static class HouseScene
         data.bulldozerAllTargetsLayer = (1 << GameLayers.Fractured) | (1 << GameLayers.Furniture) | (1 << GameLayers.Wall);
         data.bulldozerTargetsLayerWithoutWalls = (1 << GameLayers.Fractured) | (1 << GameLayers.Furniture);
 
-        BuildStage(GameAssets.Get<CameraStateItem>(CameraStateName));
+        var camera = BuildStage(GameAssets.Get<CameraStateItem>(CameraStateName));
 
         var avatar = new GameObject("Avatar") { Tag = Tags.Player };
         avatar.AddComponent<AvatarComponent>();
@@ -83,6 +86,28 @@ public static class HouseScene
 
         AddInstallers(hub);
         HouseInterface.Build();
+        AddServices(camera);
+    }
+
+    /// <summary>
+    /// The house's item pool (warmed up on creation), tools data, pause switch and music, and the
+    /// installers that bind them and the factory of injected copies.
+    /// </summary>
+    public static void AddServices(Camera? camera)
+    {
+        ItemPoolTemplate.Create();
+        new GameObject("ToolsData").AddComponent<ToolsDataComponent>();
+        new GameObject("Pause").AddComponent<PauseComponent>();
+        var music = new GameObject("Music").AddComponent<MusicComponent>();
+        music.demolishMusic = Synth.Melody("Demolish", [196f, 247f, 294f, 247f, 220f, 262f, 330f, 262f], 0.25f, bassHz: [98f, 110f]);
+        music.decorationMusic = Synth.Melody("Decoration", [262f, 330f, 392f, 523f, 392f, 330f], 0.3f, bassHz: [131f, 165f]);
+        music.auctionMusic = Synth.Melody("Auction", [392f, 440f, 494f, 523f, 587f, 523f, 494f, 440f], 0.18f, bassHz: [196f, 220f]);
+
+        var installers = new GameObject("ServicesContext");
+        installers.AddComponent<ToolsDataComponentInstaller>();
+        installers.AddComponent<PauseComponentInstaller>();
+        installers.AddComponent<GameObjectFactoryInstaller>();
+        if (camera != null) installers.AddComponent<MainCameraInstaller>().camera = camera;
     }
 
     /// <summary>The context that outlives scene loads; a later house brings its own copy, which the engine drops.</summary>
@@ -92,6 +117,7 @@ public static class HouseScene
         project.AddComponent<ProjectContext>();
         var manager = project.AddComponent<GameManager>();
         manager.gameSettings = settings;
+        manager.moneyConfig = ItemTemplate.MoneyKind();
         project.AddComponent<GameManagerInstaller>();
         project.AddComponent<LevelManagerInstaller>();
         return manager;
@@ -110,16 +136,17 @@ public static class HouseScene
     }
 
     /// <summary>The camera at the character camera's offset, the sun and the yard.</summary>
-    private static void BuildStage(CameraStateItem view)
+    private static Camera BuildStage(CameraStateItem view)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
+        var lens = camera.AddComponent<Camera>();
         camera.Transform.SetPositionAndRotation(view.Offset, Quat.Euler(view.Rotation));
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>();
         sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
         var yard = PrimitiveObjects.Create(PrimitiveType.Plane, new Color32(120, 200, 110), "Yard");
         yard.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        return lens;
     }
 
     private static void Body(GameObject owner, PrimitiveType type, Color32 color, Vector3 localPosition, Vector3 scale)
