@@ -83,6 +83,7 @@ public sealed class FakeAnalytics : AnalyticsComponent
     public readonly List<string> Calls = new();
     public override void LoadingEnd() => Calls.Add("loading_end");
     public override void LevelStart(int level) => Calls.Add("level_start " + level);
+    public override void ReceiveReward(string rewardItemId, StepRibbonConfig.StepType stepType) => Calls.Add($"reward {rewardItemId} {stepType}");
 }
 
 /// <summary>Answers the hub's physics counts from a table by mask; records every question.</summary>
