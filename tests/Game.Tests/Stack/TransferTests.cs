@@ -64,6 +64,22 @@ public class TransferTests
     }
 
     [Fact]
+    public void A_flight_retargeted_to_where_the_item_already_is_arrives_once()
+    {
+        using var w = new StackWorld();
+        var receiver = w.Add<RecordingReceiver>("R", new Vector3(3, 0, 0));
+        var item = w.Item(ItemTemplate.Kind("k", 0.2f));
+        receiver.AddItem(item, false);
+        w.Host.Step(4);
+        Assert.True(item.Moving);
+        receiver.Slot = receiver.Transform.InverseTransformPoint(item.Transform.Position);
+        receiver.AddItem(item, false);
+        Assert.False(item.Moving);
+        w.Host.Step(30);
+        Assert.Single(receiver.Stacked);
+    }
+
+    [Fact]
     public void A_pooled_item_sent_to_the_slot_it_last_rested_in_still_flies_there()
     {
         using var w = new StackWorld();
