@@ -117,7 +117,7 @@ public static class HouseScene
         project.AddComponent<ProjectContext>();
         var manager = project.AddComponent<GameManager>();
         manager.gameSettings = settings;
-        manager.moneyConfig = ItemTemplate.MoneyKind();
+        manager.moneyConfig = ItemTemplate.Money;
         project.AddComponent<GameManagerInstaller>();
         project.AddComponent<LevelManagerInstaller>();
         return manager;

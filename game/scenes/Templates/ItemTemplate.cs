@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common;
 using Configs.Items;
 using Engine;
 using Gameplay.Stack.Item;
@@ -74,6 +75,14 @@ public static class ItemTemplate
     {
         if (rig.Get(PoseRig.Part.Body) is { } body) body.LocalScale = scale;
     }
+
+    private sealed class RunMoney
+    {
+        public readonly ItemConfigBase Kind = MoneyKind();
+    }
+
+    /// <summary>The run's money kind: one kind for every house, so a pooled item keeps its look.</summary>
+    public static ItemConfigBase Money => HostLocal.Get(typeof(RunMoney), static () => new RunMoney()).Kind;
 
     /// <summary>A banknote bundle: a flat green box; its stacking step is the box's height.</summary>
     public static ItemConfigBase MoneyKind()

@@ -55,4 +55,21 @@ public class HouseMoneyScenarioTests
         }
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
+
+    [Fact]
+    public void The_next_house_reuses_the_pools_of_the_first()
+    {
+        using var host = new HeadlessHost();
+        host.Start(GameScenes.RegisterAll(host));
+        host.Step();
+        var items = ItemPool.Instance!.ObjectPool;
+        var manager = EngineObject.FindObjectOfType<GameManager>()!;
+        manager.levelManager!.FinishLevel();
+        manager.levelManager.LoadCurrentLevel();
+        host.Step(2);
+        var next = ItemPool.Instance!;
+        Assert.Same(items, next.ObjectPool);
+        Assert.Equal(ItemPool.ItemWarmUp, ((Quellon.ObjectPool.ObjectPoolBase<ItemBase>)next.ObjectPool).CountAll);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
 }
