@@ -13,9 +13,11 @@ public sealed class UiHouse : IDisposable
     public readonly HeadlessHost Host = new();
     public readonly string FirstHouse;
 
-    public UiHouse(bool start = true)
+    /// <param name="startingMoneyGiven">The install's starting money was granted before, so the balance starts at 0.</param>
+    public UiHouse(bool start = true, bool startingMoneyGiven = true)
     {
         FirstHouse = GameScenes.RegisterAll(Host);
+        if (startingMoneyGiven) Host.GetSystem<StorageSystem>().Prefs.SetInt(GameManager.keyFirstMoney, 1);
         if (!start) return;
         Host.Start(FirstHouse);
         Host.Step();
