@@ -33,6 +33,8 @@ public sealed class Scenes
     /// <summary>Raised after a scene's builder ran and before any creation call of its objects.</summary>
     public event Action<Scene>? BeforeSceneAwake;
     public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised before a scene's objects are destroyed (pools take their objects back here).</summary>
+    public event Action<Scene>? SceneUnloading;
     public event Action<Scene>? SceneUnloaded;
 
     public int Register(string name, Action<Scene> build)
@@ -136,6 +138,8 @@ public sealed class Scenes
     {
         var old = _active;
         if (old == null) return;
+        try { SceneUnloading?.Invoke(old); }
+        catch (Exception e) { Debug.LogException(e); }
         foreach (var root in old.RootObjects.ToArray()) EngineObject.DestroyImmediate(root);
         old.IsLoaded = false;
         _host.OnSceneUnloaded(old);
