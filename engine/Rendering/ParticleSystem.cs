@@ -75,7 +75,7 @@ public sealed class ParticleSystem : Component
 
     // Emission
     public float RateOverTime { get; set; } = 10f;
-    public List<ParticleBurst> Bursts { get; } = new();
+    public List<ParticleBurst> Bursts { get; set; } = new();
 
     // Shape
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;

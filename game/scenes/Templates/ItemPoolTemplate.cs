@@ -23,9 +23,34 @@ public static class ItemPoolTemplate
         public ParticleSystem Effect(string name)
         {
             if (!Effects.TryGetValue(name, out var effect))
-                Effects[name] = effect = GameObject.CreateTemplate(name).AddComponent<ParticleSystem>();
+                Effects[name] = effect = MakeEffect(name);
             return effect;
         }
+    }
+
+    /// <summary>A one-shot puff of small bits that stops by itself and goes back to its pool.</summary>
+    private static ParticleSystem MakeEffect(string name)
+    {
+        var effect = GameObject.CreateTemplate(name).AddComponent<ParticleSystem>();
+        effect.Looping = false;
+        effect.Duration = 0.6f;
+        effect.RateOverTime = 0f;
+        effect.Bursts.Add(new ParticleBurst(0f, name.Contains("puff") ? 8 : 12));
+        effect.StartLifetime = new MinMax(0.3f, 0.55f);
+        effect.StartSpeed = new MinMax(1.5f, 3.5f);
+        effect.StartSize = new MinMax(0.06f, 0.16f);
+        effect.GravityModifier = name.Contains("puff") ? 0f : 1f;
+        effect.Shape = ParticleShape.Sphere;
+        effect.ShapeRadius = 0.2f;
+        effect.SizeOverLifetime = (1f, 0.2f);
+        effect.StartColor = name switch
+        {
+            "money" => new Color(1f, 0.84f, 0.2f),
+            "paint" => new Color(0.95f, 0.55f, 0.45f),
+            _ => new Color(0.9f, 0.88f, 0.82f),
+        };
+        effect.StopAction = ParticleStopAction.Disable;
+        return effect;
     }
 
     private static Templates Run => HostLocal.Get(typeof(Templates), static () => new Templates());
