@@ -1,49 +1,297 @@
 using System.Numerics;
+using _GameData_.Scripts.Entities.Items.Interfaces;
 using _GameData_.Scripts.ScriptableObjects.Items;
+using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scripts.Core;
+using Game.Scripts.Structs;
 
 namespace _GameData_.Scripts.Entities.Player;
 
-/// <summary>
-/// The walking character. So far it carries what the level hub asks of it: taking and giving up
-/// control, the stage's instrument and the hop onto and off the vacuum cleaner.
-/// </summary>
-public class AvatarComponent : BaseMovementComponent, IEnabledComponent
+/// <summary>One instrument the avatar can hold: where its model goes in the hand and where it rests on the back.</summary>
+[Serializable]
+public sealed class ItemData
 {
-    /// <summary>The instrument of the current stage, none between stages that have one.</summary>
-    public InstrumentItem? CurrentInstrument { get; protected set; }
+    public InstrumentItem? instrumentItem;
+    public GameObject? parentForInstrument;
+    public Transform? parentForIdlePosition;
+}
+
+/// <summary>
+/// The walking character: moves its rigid body by velocity at a speed chosen by the house phase and
+/// what it carries, holds the stage's instrument, tells when it stands in an interactable zone, hides
+/// in paint mode and hops onto and off the vacuum cleaner.
+/// </summary>
+public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICameraContainer
+{
+    private const float DeadZone = 0.001f;
+
+    [Inject(Optional = true)] public Animator? Animator { get; set; }
+    [Inject(Optional = true)] public GameObjectFactory? gameObjectFactory;
+
+    public VirtualCamera? camera;
+    public List<ItemData> ItemData = new();
+
+    [NonSerialized] private Action<float>? _avatarUpdateSpeed;
+    [NonSerialized] private readonly HashSet<Collider> _zones = new();
+    [NonSerialized] private readonly List<Renderer> _renderers = new();
+    protected PlayerSettings? playerSettings;
+    protected GameObject? prevInstrumentObject;
+    protected bool inInteractableZone;
+    protected bool isPreFinish;
+    protected ICarriedLoad? backpackComponent;
+    protected SubGameState cacheCurrentGameState;
+
+    public AvatarAnimationComponent? AnimationComponent { get; private set; }
+    public HapticComponent? HapticComponent { get; private set; }
+
+    public VirtualCamera? Camera { get => camera; set => camera = value; }
+    public bool IsCameraActive { get; set; }
 
     /// <summary>The avatar rides the vacuum cleaner.</summary>
     public bool IsOnVC { get; protected set; }
 
+    /// <summary>The instrument model now in the hand.</summary>
+    public GameObject? InstrumentObject => prevInstrumentObject.IsAlive() ? prevInstrumentObject : null;
+
+    /// <summary>The instrument of the current stage, none between stages that have one.</summary>
+    public InstrumentItem? CurrentInstrument { get; protected set; }
+
+    public bool InInteractableZone => inInteractableZone;
+
+    /// <summary>What the avatar carries; found on the same object on creation.</summary>
+    public ICarriedLoad? Backpack { get => backpackComponent; set => backpackComponent = value; }
+
+    /// <summary>True on entering, false on leaving an interactable zone.</summary>
+    public event Action<bool>? InteractableZone;
+
+    /// <summary>The avatar's own speed report.</summary>
+    public override event Action<float>? UpdateSpeed
+    {
+        add => _avatarUpdateSpeed += value;
+        remove => _avatarUpdateSpeed -= value;
+    }
+
+    [Inject]
+    public void Init(GameManager gameManager) => playerSettings = gameManager.gameSettings?.PlayerSettings;
+
+    /// <summary>Speeds come from here; a scene without the game manager sets them directly.</summary>
+    public PlayerSettings? PlayerSettings { get => playerSettings; set => playerSettings = value; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        AnimationComponent = GetComponent<AvatarAnimationComponent>();
+        HapticComponent = GetComponent<HapticComponent>();
+        backpackComponent = GetComponent<ICarriedLoad>();
+        Animator ??= GetComponentInChildren<Animator>(true);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        BlockMovementAction += OnHandleOwnBlock;
+        if (gameplayComponent == null) return;
+        gameplayComponent.PaintingTriggerAction += OnHandlePainting;
+        gameplayComponent.NewSubGameState += OnHandeChangeSubState;
+        gameplayComponent.ChangeGameState += OnHandleChangeGameState;
+        gameplayComponent.PreFinishGameState += OnHandlePreFinish;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        BlockMovementAction -= OnHandleOwnBlock;
+        if (gameplayComponent == null) return;
+        gameplayComponent.PaintingTriggerAction -= OnHandlePainting;
+        gameplayComponent.NewSubGameState -= OnHandeChangeSubState;
+        gameplayComponent.ChangeGameState -= OnHandleChangeGameState;
+        gameplayComponent.PreFinishGameState -= OnHandlePreFinish;
+    }
+
+    // ---- control ----
+
     public virtual void Enable()
     {
         BlockerMovement = false;
+        if (gameplayComponent != null) cacheCurrentGameState = gameplayComponent.GetCurrentGameStateItem().SubState;
         Enabled = true;
+        if (rigidbody is { } body) body.IsKinematic = false;
+        if (camera.IsAlive()) camera!.Enabled = true;
+        IsCameraActive = true;
     }
 
     public virtual void Disable()
     {
+        DestroyInstrument();
         CurrentInstrument = null;
         Enabled = false;
+        if (rigidbody is { } body)
+        {
+            body.IsKinematic = true;
+            body.Velocity = Vector3.Zero;
+        }
+        Transform.Rotation = LastRotation;
+        if (camera.IsAlive()) camera!.Enabled = false;
+        IsCameraActive = false;
+        Animator?.SetFloat(AnimationsTags.Speed, 0f);
     }
 
-    public virtual void ActivateInstrument(InstrumentItem item) => CurrentInstrument = item;
+    // ---- movement ----
 
-    /// <summary>Onto the vacuum cleaner: parented to it at the stand point.</summary>
-    public virtual void JumpOnVC(Transform parentVacuumCleaner, Vector3 positionForAvatar, Action jumpCompleteCallback)
+    public override float GetSpeed()
     {
-        Transform.SetParent(parentVacuumCleaner);
-        Transform.Position = positionForAvatar;
-        IsOnVC = true;
-        jumpCompleteCallback();
+        float s = playerSettings?.SpeedAvatar ?? 0f;
+        float result = cacheCurrentGameState == SubGameState.decoration
+            ? (backpackComponent?.CurrentCapacity ?? 0) == 0 ? s * 1.2f : s
+            : isPreFinish ? s * 1.15f : s;
+        if (speedModificator > 1f)
+        {
+            result = s / speedModificator;
+            if (result <= 0f) result = playerSettings?.MinSpeed ?? 0f;
+        }
+        return result;
     }
 
-    public virtual void JumpOnGround(Vector3 positionForAvatar, Action jumpCompleteCallback)
+    public override void Run()
     {
-        Transform.Position = positionForAvatar;
-        IsOnVC = false;
-        jumpCompleteCallback();
+        if (BlockerMovement) return;
+        speed = GetSpeed();
+        float h = Horizontal, v = Vertical;
+        if (rigidbody is { } body) body.Velocity = new Vector3(h * speed, 0f, v * speed);
+        if (MathF.Abs(h) <= DeadZone && MathF.Abs(v) <= DeadZone)
+        {
+            Transform.Rotation = LastRotation;
+            _avatarUpdateSpeed?.Invoke(0f);
+            return;
+        }
+        var velocity = rigidbody?.Velocity ?? new Vector3(h * speed, 0f, v * speed);
+        if (velocity.Length() > DeadZone)
+        {
+            Transform.Rotation = Quat.LookRotation(velocity, Transform.Up);
+            LastRotation = Transform.Rotation;
+        }
+        _avatarUpdateSpeed?.Invoke(velocity.Length());
+    }
+
+    protected override void FixedUpdate()
+    {
+        Run();
+        // Unlike the vehicles it is never snapped to 0 and its velocity is not damped.
+        speedModificator += (0f - speedModificator) * 0.05f;
+    }
+
+    private void OnHandleOwnBlock(bool state) => _avatarUpdateSpeed?.Invoke(0f);
+
+    // ---- instruments ----
+
+    public virtual void ActivateInstrument(InstrumentItem item)
+    {
+        CurrentInstrument = item;
+        if (gameplayComponent != null)
+        {
+            gameplayComponent.data.activateInstrumentItems.Clear();
+            gameplayComponent.data.activateInstrumentItems.Add(item);
+        }
+        var level = InstrumentPower.LoadLevel(item);
+        DestroyInstrument();
+        var entry = GetItemData(item);
+        var template = InstrumentPower.Model(item, level.X);
+        if (entry == null || template == null) return;
+        var parent = entry.parentForInstrument.IsAlive() ? entry.parentForInstrument!.Transform : Transform;
+        var model = Spawning.Factory(gameObjectFactory).Create(template, parent);
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.Transform.LocalRotation = Quaternion.Identity;
+        prevInstrumentObject = model;
+    }
+
+    /// <summary>The entry for the item (by id); the first entry, with an error, when none matches; none when the list is empty.</summary>
+    public ItemData? GetItemData(InstrumentItem item)
+    {
+        foreach (var d in ItemData)
+            if (d.instrumentItem != null && d.instrumentItem.id == item.id) return d;
+        Debug.LogError("I Can't find Item data", this);
+        return ItemData.Count > 0 ? ItemData[0] : null;
+    }
+
+    private void DestroyInstrument()
+    {
+        if (prevInstrumentObject.IsAlive()) Destroy(prevInstrumentObject!);
+        prevInstrumentObject = null;
+    }
+
+    // ---- stage listeners ----
+
+    private void OnHandleChangeGameState(IDStateGame kind)
+    {
+        isPreFinish = false;
+        if (gameplayComponent != null) cacheCurrentGameState = gameplayComponent.GetCurrentGameStateItem().SubState;
+    }
+
+    private void OnHandlePreFinish(IDStateGame kind) => isPreFinish = true;
+
+    private void OnHandeChangeSubState(SubGameState phase)
+    {
+        if (phase != SubGameState.decoration) return;
+        gameplayComponent?.data.activateInstrumentItems.Clear();
+        DestroyInstrument();
+        CurrentInstrument = null;
+    }
+
+    private void OnHandlePainting(bool on)
+    {
+        GetComponentsInChildren(true, _renderers);
+        foreach (var r in _renderers) r.Enabled = !on;
+    }
+
+    // ---- interactable zones ----
+
+    // Zones are counted one by one, so standing in two overlapping zones and leaving one keeps the avatar inside.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Layer != GameLayers.InteractableZone || !_zones.Add(other)) return;
+        if (inInteractableZone) return;
+        inInteractableZone = true;
+        InteractableZone?.Invoke(true);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!_zones.Remove(other)) return;
+        _zones.RemoveWhere(z => !z.IsAlive() || !z.IsActiveAndEnabled);
+        if (!inInteractableZone || _zones.Count > 0) return;
+        inInteractableZone = false;
+        InteractableZone?.Invoke(false);
+    }
+
+    // ---- riding ----
+
+    public virtual void JumpOnVC(Transform parentVacuumCleaner, Vector3 positionForAvatar, Action jumpCompleteCallback) =>
+        Jump(parentVacuumCleaner, positionForAvatar, jumpCompleteCallback, onto: true);
+
+    public virtual void JumpOnGround(Vector3 positionForAvatar, Action jumpCompleteCallback) =>
+        Jump(null, positionForAvatar, jumpCompleteCallback, onto: false);
+
+    private void Jump(Transform? parent, Vector3 target, Action done, bool onto)
+    {
+        if (!onto) IsOnVC = false;
+        Transform.SetParent(parent);
+        if (!onto) Transform.TweenRotation(Vector3.Zero, 0.5f).SetEase(Ease.InOutSine).SetLink(this);
+        Transform.TweenJump(target, 0.5f, 1, 0.5f).SetEase(Ease.InOutQuad).SetLink(this).OnComplete(() =>
+        {
+            if (!onto)
+            {
+                done();
+                return;
+            }
+            PlayerEffects.Play(PlayerEffects.Kind.Hit, Transform.Position);
+            Transform.TweenRotation(Vector3.Zero, 0.5f).SetEase(Ease.InOutSine).SetLink(this).OnComplete(() =>
+            {
+                IsOnVC = true;
+                done();
+            });
+        });
+        if (onto) AnimationComponent?.PlayRider();
+        else AnimationComponent?.StopRider();
     }
 }

@@ -51,19 +51,7 @@ public static class HouseScene
 
         var camera = BuildStage(GameAssets.Get<CameraStateItem>(CameraStateName));
 
-        var avatar = new GameObject("Avatar") { Tag = Tags.Player };
-        avatar.AddComponent<AvatarComponent>();
-        Body(avatar, PrimitiveType.Capsule, new Color32(255, 150, 60), new Vector3(0f, 1f, 0f), new Vector3(0.8f, 1f, 0.8f));
-
-        var vacuum = new GameObject("VacuumCleaner");
-        vacuum.Transform.Position = new Vector3(2f, 0f, -1f);
-        var cleaner = vacuum.AddComponent<VacuumCleaner>();
-        vacuum.AddComponent<VacuumController>();
-        var stand = new GameObject("PlayerStandPoint");
-        stand.Transform.SetParent(vacuum.Transform);
-        stand.Transform.LocalPosition = new Vector3(0f, 0.6f, -0.3f);
-        cleaner.PlayerStandPoint = stand.Transform;
-        Body(vacuum, PrimitiveType.RoundedBox, new Color32(70, 170, 230), new Vector3(0f, 0.3f, 0f), new Vector3(0.9f, 0.6f, 1.3f));
+        PlayerModels.AddToHouse(camera, GameAssets.Get<CameraStateItem>(CameraStateName));
 
         var bulldozer = new GameObject("Bulldozer");
         bulldozer.Transform.Position = new Vector3(-4f, 0f, -3f);

@@ -1,0 +1,400 @@
+using System.Numerics;
+using _GameData_.Scripts.Entities.Items;
+using _GameData_.Scripts.Entities.Items.Interfaces;
+using _GameData_.Scripts.Entities.Player;
+using _GameData_.Scripts.Entities.Player.Vacuum;
+using _GameData_.Scripts.Entities.Trash;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using Engine;
+using Game.Scripts.Core;
+using Game.Scripts.ScriptableObjects;
+using Game.Scripts.Structs;
+using ItemModel = _GameData_.Scripts.ScriptableObjects.Items.ItemData;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The player's bodies and instruments, built from primitives with vertex colours: the worker
+/// (avatar) with its animator and hand, the vacuum cleaner with its suction sphere and pack chain,
+/// and one model per instrument level.
+/// </summary>
+public static class PlayerModels
+{
+    public const string HammerId = "hammer";
+    public const string BigHammerId = "big_hammer";
+    public const string ScraperId = "scraper";
+
+    /// <summary>An effect of one synthesised clip; none without a running host (templates made before start).</summary>
+    private static SoundEffect? Sfx(string clip, float volume = 1f)
+    {
+        var host = GameHost.Current;
+        return host == null ? null : new SoundEffect(clip, new SoundLayer(host.GetSystem<AudioSystem>().Sounds[clip], volume));
+    }
+
+    private static Color32 C(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 255);
+
+    public static readonly Vector3 AvatarStart = Vector3.Zero;
+    public static readonly Vector3 CleanerStart = new(2f, 0f, -1f);
+
+    /// <summary>
+    /// The player's side of a house scene: the worker and the vacuum cleaner with the instruments of
+    /// the content, each with its own following camera, which <paramref name="main"/> takes.
+    /// </summary>
+    public static (AvatarComponent Avatar, VacuumCleaner Cleaner) AddToHouse(Camera? main, CameraStateItem view)
+    {
+        var instruments = new[] { "Hammer", "BigHammer", "Scraper" }.Select(GameAssets.Get<InstrumentItem>).ToList();
+        var avatar = BuildAvatar(AvatarStart, instruments);
+        var cleaner = BuildVacuumCleaner(CleanerStart,
+            GameAssets.Get<InstrumentItem>("VacuumCleaner"), GameAssets.Get<InstrumentItem>("VacuumCapacity"), GameAssets.Get<InstrumentItem>("VacuumField"));
+        AddCamera(avatar, avatar.Transform, view);
+        AddCamera(cleaner, cleaner.Transform, view);
+        if (main != null && main.GetComponent<CameraDirector>() == null) main.GameObject.AddComponent<CameraDirector>();
+        return (avatar, cleaner);
+    }
+
+    /// <summary>A body's own camera for the shared view: it follows the body and is on while the body is controlled.</summary>
+    public static VirtualCamera AddCamera(Component body, Transform follow, CameraStateItem view)
+    {
+        var go = new GameObject($"{body.Name} camera");
+        go.SetActive(false);
+        var camera = go.AddComponent<VirtualCamera>();
+        camera.Follow = follow;
+        camera.FollowOffset = view.Offset;
+        go.Transform.SetPositionAndRotation(follow.Position + view.Offset, Quat.Euler(view.Rotation));
+        var candidate = go.AddComponent<CharacterCamera>();
+        candidate.cameraStateItem = view;
+        candidate.Type = view.State;
+        candidate.cameraContainer = body;
+        candidate.IsRemoteConfigiration = true;
+        camera.Enabled = false;
+        go.SetActive(true);
+        if (body is ICameraContainer owner) owner.Camera = camera;
+        return camera;
+    }
+
+    // ---- the worker ----
+
+    /// <summary>The animator of the worker: run blend, riding, the two hammer swings with their clip events, carrying, two fixed states.</summary>
+    public static AnimatorController AvatarController(IEnumerable<string> holdingPoses)
+    {
+        var c = new AnimatorController("Worker");
+        c.AddParameter(AnimationsTags.Speed, AnimatorParameterType.Float);
+        c.AddParameter(AvatarAnimationComponent.Rider, AnimatorParameterType.Bool);
+        c.AddParameter(AvatarAnimationComponent.RiderValue, AnimatorParameterType.Float);
+        c.AddParameter(AvatarAnimationComponent.UseHammer, AnimatorParameterType.Bool);
+        c.AddParameter(AvatarAnimationComponent.UseBigHammer, AnimatorParameterType.Bool);
+        c.AddParameter(AvatarAnimationComponent.Box, AnimatorParameterType.Bool);
+        foreach (var id in holdingPoses) c.AddParameter(id, AnimatorParameterType.Bool);
+
+        c.AddState("Idle", ProceduralPoses.Idle, 2f);
+        c.AddState("Walk", ProceduralPoses.Walk, 0.6f);
+        c.AddState("Carry", ProceduralPoses.Carry, 0.6f);
+        c.AddState("Ride", ProceduralPoses.Ride, 1f);
+        c.AddState("Hammer", ProceduralPoses.HammerSwing, 0.6f, loop: false)
+            .WithEvent(0.2f, nameof(AvatarAnimationComponent.PlayHammerWhooshSFX))
+            .WithEvent(0.42f, nameof(AvatarAnimationComponent.Attack))
+            .WithEvent(0.6f, nameof(AvatarAnimationComponent.EndAttackHammer));
+        c.AddState("BigHammer", ProceduralPoses.HammerSwing, 0.6f, loop: false)
+            .WithEvent(0.2f, nameof(AvatarAnimationComponent.PlayBigHammerWhoosh))
+            .WithEvent(0.42f, nameof(AvatarAnimationComponent.Attack))
+            .WithEvent(0.6f, nameof(AvatarAnimationComponent.EndAttackBigHammer));
+        c.AddState(AvatarAnimationComponent.VictoryIdle, ProceduralPoses.Victory, 1f);
+        c.AddState(AvatarAnimationComponent.Pointing, ProceduralPoses.Pointing, 1f);
+        c.DefaultState = "Idle";
+
+        var ride = new AnimatorCondition(AvatarAnimationComponent.Rider, AnimatorConditionMode.If);
+        var walking = new AnimatorCondition(AnimationsTags.Speed, AnimatorConditionMode.Greater, 0.05f);
+        var standing = new AnimatorCondition(AnimationsTags.Speed, AnimatorConditionMode.Less, 0.05f);
+        c.AddTransition(null, "Ride", ride);
+        c.AddTransition("Ride", "Idle", new AnimatorCondition(AvatarAnimationComponent.Rider, AnimatorConditionMode.IfNot));
+        foreach (var from in new[] { "Idle", "Walk", "Carry" })
+        {
+            c.AddTransition(from, "Hammer", new AnimatorCondition(AvatarAnimationComponent.UseHammer, AnimatorConditionMode.If));
+            c.AddTransition(from, "BigHammer", new AnimatorCondition(AvatarAnimationComponent.UseBigHammer, AnimatorConditionMode.If));
+        }
+        // A swing whose flag is raised again as the clip ends starts over.
+        c.Transitions.Add(new AnimatorTransition { From = "Hammer", To = "Hammer", HasExitTime = true, ExitTime = 1f, Duration = 0f, Conditions = { new(AvatarAnimationComponent.UseHammer, AnimatorConditionMode.If) } });
+        c.Transitions.Add(new AnimatorTransition { From = "BigHammer", To = "BigHammer", HasExitTime = true, ExitTime = 1f, Duration = 0f, Conditions = { new(AvatarAnimationComponent.UseBigHammer, AnimatorConditionMode.If) } });
+        c.AddTransition("Hammer", "Idle", new AnimatorCondition(AvatarAnimationComponent.UseHammer, AnimatorConditionMode.IfNot));
+        c.AddTransition("BigHammer", "Idle", new AnimatorCondition(AvatarAnimationComponent.UseBigHammer, AnimatorConditionMode.IfNot));
+        c.AddTransition("Idle", "Carry", new AnimatorCondition(AvatarAnimationComponent.Box, AnimatorConditionMode.If), walking);
+        c.AddTransition("Idle", "Walk", walking);
+        c.AddTransition("Walk", "Carry", new AnimatorCondition(AvatarAnimationComponent.Box, AnimatorConditionMode.If));
+        c.AddTransition("Walk", "Idle", standing);
+        c.AddTransition("Carry", "Walk", new AnimatorCondition(AvatarAnimationComponent.Box, AnimatorConditionMode.IfNot));
+        c.AddTransition("Carry", "Idle", standing);
+        return c;
+    }
+
+    /// <summary>The worker at <paramref name="position"/>, holding whichever of <paramref name="instruments"/> the stage gives it.</summary>
+    public static AvatarComponent BuildAvatar(Vector3 position, IReadOnlyList<InstrumentItem> instruments)
+    {
+        var root = new GameObject("Avatar") { Tag = Tags.Player };
+        root.Transform.Position = position;
+        var body = root.AddComponent<Rigidbody>();
+        body.FreezeRotation = true;
+        body.Mass = 60f;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.6f;
+        capsule.Center = new Vector3(0, 0.8f, 0);
+
+        var t = root.Transform;
+        var model = new GameObject("Model").Transform;
+        model.SetParent(t, false);
+        var skin = C(0xFFCC99);
+        var shirt = C(0xFF8C42);
+        var jeans = C(0x3D5A80);
+        PrimitiveObjects.Create("Torso", Primitives.RoundedBox(new Vector3(0.5f, 0.6f, 0.3f), 0.08f, 2, shirt), null, model, new Vector3(0, 1.05f, 0));
+        var head = Limb("Head", model, new Vector3(0, 1.38f, 0), Primitives.Sphere(0.2f, 12, 8, skin), new Vector3(0, 0.12f, 0));
+        PrimitiveObjects.Create("Helmet", Primitives.Sphere(0.22f, 12, 6, C(0xFFD23F)), null, head, new Vector3(0, 0.2f, 0), null, new Vector3(1, 0.6f, 1));
+        var armL = Limb("ArmL", model, new Vector3(-0.32f, 1.3f, 0), Primitives.Capsule(0.08f, 0.55f, 8, shirt), new Vector3(0, -0.25f, 0));
+        var armR = Limb("ArmR", model, new Vector3(0.32f, 1.3f, 0), Primitives.Capsule(0.08f, 0.55f, 8, shirt), new Vector3(0, -0.25f, 0));
+        var legL = Limb("LegL", model, new Vector3(-0.13f, 0.75f, 0), Primitives.Capsule(0.1f, 0.75f, 8, jeans), new Vector3(0, -0.37f, 0));
+        var legR = Limb("LegR", model, new Vector3(0.13f, 0.75f, 0), Primitives.Capsule(0.1f, 0.75f, 8, jeans), new Vector3(0, -0.37f, 0));
+
+        var hand = new GameObject("Hand");
+        hand.Transform.SetParent(armR, false);
+        hand.Transform.LocalPosition = new Vector3(0, -0.55f, 0.05f);
+        var back = new GameObject("Back").Transform;
+        back.SetParent(model, false);
+        back.LocalPosition = new Vector3(0, 1.1f, -0.2f);
+        back.LocalRotation = Quat.Euler(0, 0, 30);
+
+        var rig = model.GameObject.AddComponent<PoseRig>();
+        rig.SetPart(PoseRig.Part.Body, model);
+        rig.SetPart(PoseRig.Part.Head, head);
+        rig.SetPart(PoseRig.Part.ArmL, armL);
+        rig.SetPart(PoseRig.Part.ArmR, armR);
+        rig.SetPart(PoseRig.Part.LegL, legL);
+        rig.SetPart(PoseRig.Part.LegR, legR);
+        var animator = model.GameObject.AddComponent<Animator>();
+        animator.Controller = AvatarController(instruments.Select(i => i.id));
+
+        root.AddComponent<HapticComponent>();
+        var animation = root.AddComponent<AvatarAnimationComponent>();
+        animation.sfxHammerWhoosh = Sfx(SoundBank.Whoosh, 0.5f);
+        animation.sfxBigHammerWhoosh = Sfx(SoundBank.Whoosh, 0.8f);
+        var avatar = root.AddComponent<AvatarComponent>();
+        avatar.Animator = animator;
+        foreach (var item in instruments)
+        {
+            EnsureModels(item);
+            avatar.ItemData.Add(new _GameData_.Scripts.Entities.Player.ItemData { instrumentItem = item, parentForInstrument = hand, parentForIdlePosition = back });
+        }
+        AddMoneyCollector(root.Transform, new Vector3(0, 1f, 0), 0.8f, hand.Transform, root.GetComponent<HapticComponent>());
+        return avatar;
+    }
+
+    private static Transform Limb(string name, Transform parent, Vector3 pivot, Mesh mesh, Vector3 meshOffset)
+    {
+        var joint = new GameObject(name).Transform;
+        joint.SetParent(parent, false);
+        joint.LocalPosition = pivot;
+        PrimitiveObjects.Create(name + " mesh", mesh, null, joint, meshOffset);
+        return joint;
+    }
+
+    private static MoneyCollectorComponent AddMoneyCollector(Transform parent, Vector3 at, float radius, Transform receiver, HapticComponent? haptic)
+    {
+        var go = new GameObject("MoneyCollector");
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        var collector = go.AddComponent<MoneyCollectorComponent>();
+        collector.receiverPoint = receiver;
+        collector.hapticComponent = haptic;
+        collector.sfxMainMoney = Sfx(SoundBank.Coin, 0.6f);
+        return collector;
+    }
+
+    // ---- instrument models ----
+
+    /// <summary>Gives an instrument one model per main level when its asset names none (models are built here, not stored).</summary>
+    public static void EnsureModels(InstrumentItem item)
+    {
+        if (HasModels(item)) return;
+        item.data.Clear();
+        for (int level = 0; level < 3; level++)
+        {
+            var template = item.id switch
+            {
+                BigHammerId => BigHammerTemplate(item, level),
+                ScraperId => ScraperTemplate(item, level),
+                _ => HammerTemplate(item, level),
+            };
+            item.data.Add(new ItemModel { prefab = template });
+        }
+    }
+
+    private static bool HasModels(InstrumentItem item) => item.data.Count > 0 && item.data.TrueForAll(d => d.prefab != null);
+
+    private static readonly uint[] LevelColours = { 0x90A4AE, 0xFFB300, 0x26C6DA };
+
+    private static GameObject HammerTemplate(InstrumentItem item, int level)
+    {
+        var root = GameObject.CreateTemplate($"Hammer {level + 1}");
+        var scale = new GameObject("Scale");
+        scale.Transform.SetParent(root.Transform, false);
+        PrimitiveObjects.Create("Handle", Primitives.Cylinder(0.03f, 0.5f, 6, C(0x6D4C41)), null, scale.Transform, new Vector3(0, 0, 0.1f), Quat.Euler(90, 0, 0));
+        var head = PrimitiveObjects.Create("Head", Primitives.Box(new Vector3(0.12f, 0.12f, 0.25f), C(LevelColours[level])), null, scale.Transform, new Vector3(0, 0, 0.35f), Quat.Euler(0, 90, 0));
+        var trail = head.AddComponent<TrailRenderer>();
+        trail.Emitting = false;
+        var hammer = root.AddComponent<HammerComponent>();
+        hammer.instrumentItem = item;
+        hammer.objectToScale = scale;
+        hammer.layerMask = 1 << GameLayers.Furniture;
+        hammer.trailRenderer = trail;
+        hammer.sfxHammerHit = Sfx(SoundBank.Thud);
+        hammer.meshRenderers.Add(head.GetComponent<MeshRenderer>()!);
+        hammer.upgradeMesh.Add(head.GetComponent<MeshRenderer>()!);
+        return root;
+    }
+
+    private static GameObject BigHammerTemplate(InstrumentItem item, int level)
+    {
+        var root = GameObject.CreateTemplate($"BigHammer {level + 1}");
+        var scale = new GameObject("Scale");
+        scale.Transform.SetParent(root.Transform, false);
+        PrimitiveObjects.Create("Handle", Primitives.Cylinder(0.04f, 0.9f, 6, C(0x5D4037)), null, scale.Transform, new Vector3(0, 0, 0.3f), Quat.Euler(90, 0, 0));
+        var head = PrimitiveObjects.Create("Head", Primitives.Box(new Vector3(0.22f, 0.22f, 0.45f), C(LevelColours[level])), null, scale.Transform, new Vector3(0, 0, 0.75f), Quat.Euler(0, 90, 0));
+        head.AddComponent<TrailRenderer>().Emitting = false;
+        // The impact puff comes out of the head.
+        var pivot = head.AddComponent<Rigidbody>();
+        pivot.IsKinematic = true;
+        var hammer = root.AddComponent<BigHammerComponent>();
+        hammer.instrumentItem = item;
+        hammer.objectToScale = scale;
+        hammer.layerMask = 1 << GameLayers.Wall;
+        hammer.sfxHit = Sfx(SoundBank.Crack);
+        hammer.meshRenderers.Add(head.GetComponent<MeshRenderer>()!);
+        hammer.upgradeMesh.Add(head.GetComponent<MeshRenderer>()!);
+        return root;
+    }
+
+    private static GameObject ScraperTemplate(InstrumentItem item, int level)
+    {
+        var root = GameObject.CreateTemplate($"Scraper {level + 1}");
+        var held = new GameObject("Scraper");
+        held.Transform.SetParent(root.Transform, false);
+        PrimitiveObjects.Create("Handle", Primitives.Cylinder(0.025f, 0.6f, 6, C(0x8D6E63)), null, held.Transform, new Vector3(0, 0, 0.2f), Quat.Euler(90, 0, 0));
+        var blade = PrimitiveObjects.Create("Blade", Primitives.Box(new Vector3(0.3f, 0.02f, 0.15f), C(LevelColours[level])), null, held.Transform, new Vector3(0, 0, 0.55f));
+        var touch = blade.AddComponent<BoxCollider>();
+        touch.Size = new Vector3(0.3f, 0.1f, 0.2f);
+        var body = blade.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var scraper = root.AddComponent<ScraperComponent>();
+        scraper.instrumentItem = item;
+        scraper.objectToScale = held;
+        scraper.root = held;
+        scraper.sfxPut = Sfx(SoundBank.Click);
+        scraper.sfxRemove = Sfx(SoundBank.Click, 0.6f);
+        scraper.meshRenderers.Add(blade.GetComponent<MeshRenderer>()!);
+        scraper.upgradeMesh.Add(blade.GetComponent<MeshRenderer>()!);
+        return root;
+    }
+
+    // ---- the vacuum cleaner ----
+
+    /// <summary>
+    /// The vacuum cleaner at <paramref name="position"/>: body, suction sphere, pack chain and money
+    /// collector. Its main model swaps by main level, so the three looks are templates of one mesh each.
+    /// </summary>
+    public static VacuumCleaner BuildVacuumCleaner(Vector3 position, InstrumentItem main, InstrumentItem capacity, InstrumentItem field, GameObject? packTemplate = null)
+    {
+        EnsureVacuumModels(main);
+        var root = new GameObject("VacuumCleaner");
+        root.Transform.Position = position;
+        var body = root.AddComponent<Rigidbody>();
+        body.FreezeRotation = true;
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.9f, 0.6f, 1.2f);
+        box.Center = new Vector3(0, 0.3f, 0);
+        var suction = root.AddComponent<SphereCollider>();
+        suction.IsTrigger = true;
+        suction.Radius = 1.5f;
+
+        var look = main.data[0].prefab!;
+        var shape = PrimitiveObjects.Create("Body", look.GetComponent<MeshFilter>()!.SharedMesh!, null, root.Transform);
+        var renderer = shape.GetComponent<MeshRenderer>()!;
+
+        // The riding point follows the cleaner on its own (it rises with the cleaner's upgrades).
+        var stand = new GameObject("PlayerStandPoint");
+        stand.Transform.Position = position + new Vector3(0f, 0.6f, 0f);
+        stand.AddComponent<PlayerAnchor>().instrumentItem = main;
+
+        var fx = new GameObject("Suction");
+        fx.Transform.SetParent(root.Transform, false);
+        fx.Transform.LocalPosition = new Vector3(0, 0.2f, 0.7f);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeAngle = 20f;
+        ps.StartSpeed = new MinMax(-2.5f, -1.5f);
+        ps.StartLifetime = new MinMax(0.3f, 0.5f);
+        ps.StartSize = new MinMax(0.05f, 0.12f);
+        ps.StartColor = new Color(0.9f, 0.9f, 0.85f, 0.8f);
+        ps.RateOverTime = 30f;
+
+        root.AddComponent<HapticComponent>();
+        var cleaner = root.AddComponent<VacuumCleaner>();
+        cleaner.instrumentItem = main;
+        cleaner.capacityItem = capacity;
+        cleaner.magneticFieldItem = field;
+        cleaner.PlayerStandPoint = stand.Transform;
+        cleaner.meshFilter = shape.GetComponent<MeshFilter>();
+        cleaner.meshRenderer = renderer;
+        cleaner.upgradeMesh.Add(renderer);
+        var controller = root.AddComponent<VacuumController>();
+        controller.vfxSuctionOfGarbage = ps;
+        controller.sfxPlayTrack = Sfx(SoundBank.Vacuum, 0.5f);
+        var magnetic = root.AddComponent<MagneticField>();
+        magnetic.trigger = suction;
+        magnetic.meshRenderers.Add(renderer);
+        var spawner = root.AddComponent<FollowerSpawner>();
+        spawner.followerTrashTemplate = packTemplate ?? DefaultPackTemplate();
+        cleaner.MoneyCollectorComponent = AddMoneyCollector(root.Transform, new Vector3(0, 0.5f, 0), 1f, stand.Transform, root.GetComponent<HapticComponent>());
+        // Not driven until the trash stage hands it over.
+        controller.Enabled = false;
+        magnetic.Enabled = false;
+        spawner.Enabled = false;
+        return cleaner;
+    }
+
+    /// <summary>The three looks of the cleaner, one combined vertex-coloured mesh each.</summary>
+    public static void EnsureVacuumModels(InstrumentItem main)
+    {
+        if (HasModels(main)) return;
+        main.data.Clear();
+        uint[] bodies = { 0xE53935, 0x1E88E5, 0x43A047 };
+        for (int level = 0; level < bodies.Length; level++)
+        {
+            var mesh = MeshCombiner.Combine(new[]
+            {
+                new CombineInstance(Primitives.RoundedBox(new Vector3(0.9f, 0.45f, 1.1f), 0.12f, 2, C(bodies[level])), Matrix4x4.CreateTranslation(0, 0.3f, 0)),
+                new CombineInstance(Primitives.Cylinder(0.32f, 0.5f, 12, C(0xECEFF1)), Matrix4x4.CreateTranslation(0, 0.75f, -0.15f)),
+                new CombineInstance(Primitives.Box(new Vector3(0.8f, 0.12f, 0.25f), C(0x37474F)), Matrix4x4.CreateTranslation(0, 0.08f, 0.65f)),
+                new CombineInstance(Primitives.Cylinder(0.12f, 0.08f, 10, C(0x212121)), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(-0.45f, 0.12f, -0.35f)),
+                new CombineInstance(Primitives.Cylinder(0.12f, 0.08f, 10, C(0x212121)), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.45f, 0.12f, -0.35f)),
+            }, name: $"Vacuum {level + 1}");
+            var template = GameObject.CreateTemplate($"Vacuum {level + 1}");
+            template.AddComponent<MeshFilter>().SharedMesh = mesh;
+            template.AddComponent<MeshRenderer>().SharedMaterial = GameHost.Current?.GetSystem<RenderingSystem>().DefaultMaterial ?? new Material(Shader.Lit);
+            main.data.Add(new ItemModel { prefab = template });
+        }
+    }
+
+    /// <summary>A tied trash bag; the house's dump decides what happens to it. Its renderer starts hidden.</summary>
+    public static GameObject DefaultPackTemplate()
+    {
+        var root = GameObject.CreateTemplate("TrashPack");
+        var bag = PrimitiveObjects.Create("Bag", Primitives.Sphere(0.25f, 10, 8, C(0x263238)), null, root.Transform, new Vector3(0, 0.25f, 0));
+        bag.GetComponent<MeshRenderer>()!.Enabled = false;
+        root.AddComponent<TrashPack>();
+        return root;
+    }
+}
