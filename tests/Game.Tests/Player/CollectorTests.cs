@@ -10,6 +10,45 @@ namespace Game.Tests.Player;
 
 public class CollectorTests
 {
+    /// <summary>A money pile on the stacks' layer, tagged as money, holding <paramref name="count"/> items.</summary>
+    internal static ItemStack MoneyStack(Vector3 at, int count)
+    {
+        var kind = ItemTemplate.Kind("Money", 0.1f);
+        var template = ItemTemplate.Create("Money");
+        var go = new GameObject("Money") { Layer = MoneyCollectorComponent.StackLayer, Tag = MoneyCollectorComponent.MoneyStackTag };
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1, 1, 1);
+        var stack = go.AddComponent<ItemStack>();
+        stack.capacity = 10;
+        for (int i = 0; i < count; i++)
+        {
+            var item = EngineObject.Instantiate(template);
+            item.Load(kind);
+            stack.AddItem(item, true);
+        }
+        return stack;
+    }
+
+    [Fact]
+    public void Clearing_the_money_piles_puffs_once_per_pile_that_had_money()
+    {
+        var w = new PlayerWorld(PlayerWorld.Stage(IDStateGame.demolishFurniture), PlayerWorld.Stage(IDStateGame.decorationFloor, phase: SubGameState.decoration));
+        using var _ = w;
+        w.Start();
+        var full = MoneyStack(new Vector3(10, 0.5f, 10), 3);
+        var empty = MoneyStack(new Vector3(14, 0.5f, 10), 0);
+        var puff = GameObject.CreateTemplate("Puff").AddComponent<ParticleSystem>();
+        var clear = new GameObject("Saver").AddComponent<MoneyStackDisappearComponent>();
+        clear.particleSystem = puff;
+        clear.stacks.AddRange(new[] { full, empty });
+        w.Host.Step();
+        clear.Clear();
+        Assert.True(full.Empty);
+        Assert.Single(w.Host.Scenes.ActiveScene.RootObjects, o => o.Name.StartsWith("Puff"));
+    }
+
     [Fact]
     public void Standing_in_a_money_stack_takes_one_item_per_contact_and_pays_each_out()
     {
@@ -17,21 +56,7 @@ public class CollectorTests
         using var _ = w;
         w.Start();
         w.Host.RunSeconds(0.5f);
-        var kind = ItemTemplate.Kind("Money", 0.1f);
-        var template = ItemTemplate.Create("Money");
-        var go = new GameObject("Money") { Layer = MoneyCollectorComponent.StackLayer, Tag = MoneyCollectorComponent.MoneyStackTag };
-        go.Transform.Position = new Vector3(0, 0.5f, 3f);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(1, 1, 1);
-        var stack = go.AddComponent<ItemStack>();
-        stack.capacity = 10;
-        for (int i = 0; i < 10; i++)
-        {
-            var item = EngineObject.Instantiate(template);
-            item.Load(kind);
-            stack.AddItem(item, true);
-        }
+        var stack = MoneyStack(new Vector3(0, 0.5f, 3f), 10);
         w.Host.Step();
         Assert.Equal(10, stack.Count);
         w.Manager.unPickMoneyCash = 10;
