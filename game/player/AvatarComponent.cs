@@ -33,7 +33,8 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
     public List<ItemData> ItemData = new();
 
     [NonSerialized] private Action<float>? _avatarUpdateSpeed;
-    [NonSerialized] private readonly HashSet<Collider> _zones = new();
+    [NonSerialized] private readonly Dictionary<Collider, int> _zones = new();
+    [NonSerialized] private readonly List<Collider> _staleZones = new();
     [NonSerialized] private readonly List<Renderer> _renderers = new();
     protected PlayerSettings? playerSettings;
     protected GameObject? prevInstrumentObject;
@@ -246,10 +247,12 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
 
     // ---- interactable zones ----
 
-    // Zones are counted one by one, so standing in two overlapping zones and leaving one keeps the avatar inside.
+    // Zones are counted one by one, and each by the contacts of the avatar's own colliders (body and
+    // tools), so standing in two overlapping zones and leaving one keeps the avatar inside.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer != GameLayers.InteractableZone || !_zones.Add(other)) return;
+        if (other.GameObject.Layer != GameLayers.InteractableZone) return;
+        _zones[other] = _zones.GetValueOrDefault(other) + 1;
         if (inInteractableZone) return;
         inInteractableZone = true;
         InteractableZone?.Invoke(true);
@@ -257,8 +260,13 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!_zones.Remove(other)) return;
-        _zones.RemoveWhere(z => !z.IsAlive() || !z.IsActiveAndEnabled);
+        if (!_zones.TryGetValue(other, out var contacts)) return;
+        if (contacts > 1) _zones[other] = contacts - 1;
+        else _zones.Remove(other);
+        foreach (var zone in _zones.Keys)
+            if (!zone.IsAlive() || !zone.IsActiveAndEnabled) _staleZones.Add(zone);
+        foreach (var zone in _staleZones) _zones.Remove(zone);
+        _staleZones.Clear();
         if (!inInteractableZone || _zones.Count > 0) return;
         inInteractableZone = false;
         InteractableZone?.Invoke(false);

@@ -276,19 +276,20 @@ public static class PlayerModels
 
     private static GameObject ScraperTemplate(InstrumentItem item, int level)
     {
+        // The blade's collider sits on the scraper's own object: carried by the worker's body, its
+        // contacts reach the scraper wherever it rests, on the back or in the hand.
         var root = GameObject.CreateTemplate($"Scraper {level + 1}");
-        var held = new GameObject("Scraper");
-        held.Transform.SetParent(root.Transform, false);
-        PrimitiveObjects.Create("Handle", Primitives.Cylinder(0.025f, 0.6f, 6, C(0x8D6E63)), null, held.Transform, new Vector3(0, 0, 0.2f), Quat.Euler(90, 0, 0));
-        var blade = PrimitiveObjects.Create("Blade", Primitives.Box(new Vector3(0.3f, 0.02f, 0.15f), C(LevelColours[level])), null, held.Transform, new Vector3(0, 0, 0.55f));
-        var touch = blade.AddComponent<BoxCollider>();
+        var look = new GameObject("Look");
+        look.Transform.SetParent(root.Transform, false);
+        PrimitiveObjects.Create("Handle", Primitives.Cylinder(0.025f, 0.6f, 6, C(0x8D6E63)), null, look.Transform, new Vector3(0, 0, 0.2f), Quat.Euler(90, 0, 0));
+        var blade = PrimitiveObjects.Create("Blade", Primitives.Box(new Vector3(0.3f, 0.02f, 0.15f), C(LevelColours[level])), null, look.Transform, new Vector3(0, 0, 0.55f));
+        var touch = root.AddComponent<BoxCollider>();
         touch.Size = new Vector3(0.3f, 0.1f, 0.2f);
-        var body = blade.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
+        touch.Center = new Vector3(0, 0, 0.55f);
         var scraper = root.AddComponent<ScraperComponent>();
         scraper.instrumentItem = item;
-        scraper.objectToScale = held;
-        scraper.root = held;
+        scraper.objectToScale = look;
+        scraper.root = root;
         scraper.sfxPut = Sfx(SoundBank.Click);
         scraper.sfxRemove = Sfx(SoundBank.Click, 0.6f);
         scraper.meshRenderers.Add(blade.GetComponent<MeshRenderer>()!);

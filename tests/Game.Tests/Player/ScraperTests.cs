@@ -64,6 +64,23 @@ public class ScraperTests
     }
 
     [Fact]
+    public void Walking_the_scraper_into_a_stuck_tile_knocks_it_loose()
+    {
+        var (w, scraper) = WithScraper();
+        using var _ = w;
+        var go = new GameObject("Tile") { Layer = GameLayers.Fractured };
+        go.Transform.Position = new Vector3(0.35f, 1.1f, 1.2f);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        go.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 2.2f, 0.2f);
+        var piece = go.AddComponent<TrashComponent>();
+        piece.ObstacleLayer = Obstacle.FloorTile;
+        piece.Enabled = false;
+        w.Hold(Key.Up);
+        w.Host.RunUntil(() => piece.Enabled, 150);
+        Assert.Equal(1, w.Hub.data.progressValue);
+    }
+
+    [Fact]
     public void A_stuck_piece_touched_by_the_scraper_comes_loose_and_counts()
     {
         var (w, scraper) = WithScraper();
