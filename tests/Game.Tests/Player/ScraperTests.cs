@@ -68,13 +68,16 @@ public class ScraperTests
     {
         var (w, scraper) = WithScraper();
         using var _ = w;
+        // A dormant piece: its component starts disabled.
         var go = new GameObject("Tile") { Layer = GameLayers.Fractured };
+        go.SetActive(false);
         go.Transform.Position = new Vector3(0.35f, 1.1f, 1.2f);
         go.AddComponent<Rigidbody>().IsKinematic = true;
         go.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 2.2f, 0.2f);
         var piece = go.AddComponent<TrashComponent>();
         piece.ObstacleLayer = Obstacle.FloorTile;
         piece.Enabled = false;
+        go.SetActive(true);
         w.Hold(Key.Up);
         w.Host.RunUntil(() => piece.Enabled, 150);
         Assert.Equal(1, w.Hub.data.progressValue);
