@@ -1,0 +1,101 @@
+using System.Numerics;
+using _GameData_.Scripts.Entities.Demolish;
+using _GameData_.Scripts.ScriptableObjects.Settings;
+using Engine;
+using Game.Scripts.Core;
+using Game.Scripts.Structs;
+using GameData.Scripts.Entities.Trash;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// Gives house objects their breakable behaviour: the fragments, walls, floor cells and furniture of a
+/// generated house, and of the small houses that tests build by hand.
+/// </summary>
+public static class HouseParts
+{
+    /// <summary>A dormant fragment: a kinematic box that turns into loose trash when its component is enabled.</summary>
+    public static TrashComponent Fragment(GameObject go, Vector3 size, Obstacle kind, int capacity = 1)
+    {
+        go.AddComponent<BoxCollider>().Size = size;
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = Math.Max(0.05f, size.X * size.Y * size.Z * 20f);
+        // Small fragments fly fast when thrown; let them not tunnel through the floor.
+        body.ContinuousCollision = true;
+        var fragment = go.AddComponent<TrashComponent>();
+        fragment.Enabled = false;
+        fragment.ObstacleLayer = kind;
+        fragment.Capacity = capacity;
+        return fragment;
+    }
+
+    /// <summary>A wall over its fragments (children of <paramref name="broken"/>, in break order).</summary>
+    public static WallComponent Wall(GameObject go, Vector3 center, Vector3 size, GameObject broken, Transform pivot, IEnumerable<GameObject> chunks,
+        Func<GameObject, TrashComponent> fragment, bool grounded, WallSettings settings, TypeWall type)
+    {
+        go.Layer = GameLayers.Wall;
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Center = center;
+        collider.Size = size;
+        // Pass-through until a stage needs solid walls.
+        collider.IsTrigger = true;
+        var wall = go.AddComponent<WallComponent>();
+        wall.wallSettings = settings;
+        wall.crackParent = broken;
+        wall.pivotForDestroy = pivot;
+        wall.IsHaveAccessToGround = grounded;
+        wall.TypeWall = type;
+        foreach (var chunk in chunks) wall.trashComponents.Add(fragment(chunk));
+        return wall;
+    }
+
+    /// <summary>A floor cell over its fragments, with the trigger through which the floor is laid again.</summary>
+    public static FloorFragmentedChildComponent FloorCell(GameObject go, Vector3 size, TypeEnvMaterial kind)
+    {
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.Size = size;
+        trigger.IsTrigger = true;
+        var cell = go.AddComponent<FloorFragmentedChildComponent>();
+        cell.TypeEnvMaterial = kind;
+        return cell;
+    }
+
+    /// <summary>Whole furniture with a hidden broken version whose parts are trash fragments.</summary>
+    public static FurnitureComponent Furniture(GameObject go, Vector3 center, Vector3 size, GameObject broken, IEnumerable<TrashComponent> fragments, float hp = 10f)
+    {
+        go.Layer = GameLayers.Furniture;
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Center = center;
+        collider.Size = size;
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var furniture = go.AddComponent<FurnitureComponent>();
+        furniture.brokenVersion = broken;
+        furniture.Hp = hp;
+        foreach (var f in fragments)
+            if (f.GameObject.GetComponent<Rigidbody>() is { } body) furniture.fragments.Add(body);
+        broken.SetActive(false);
+        return furniture;
+    }
+
+    public static TypeEnvMaterial Material(FloorKind kind) => kind switch
+    {
+        FloorKind.Parquet => TypeEnvMaterial.Parquet,
+        FloorKind.Tile => TypeEnvMaterial.Tiles,
+        _ => TypeEnvMaterial.Fragment,
+    };
+
+    public static Obstacle Obstacle(FloorKind kind) => kind switch
+    {
+        FloorKind.Parquet => Game.Scripts.Core.Obstacle.FloorParquet,
+        FloorKind.Tile => Game.Scripts.Core.Obstacle.FloorTile,
+        _ => Game.Scripts.Core.Obstacle.FloorFragment,
+    };
+
+    public static TypeWall WallType(WallBuild build) => build switch
+    {
+        WallBuild.Block => TypeWall.block,
+        WallBuild.Brick => TypeWall.brick,
+        _ => TypeWall.fragment,
+    };
+}
