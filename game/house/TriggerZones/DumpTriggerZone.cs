@@ -113,7 +113,7 @@ public class DumpTriggerZone : BaseTriggerZone, IItemReceiver
     /// <summary>A pack reached its can: a pack's worth of money.</summary>
     public void StackedTrashPack()
     {
-        gameManager?.SpawnMoney(0);
+        gameManager?.SpawnMoneyForPack();
         SellTrashPack?.Invoke();
     }
 

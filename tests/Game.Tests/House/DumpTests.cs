@@ -4,7 +4,10 @@ using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
 using Game.Scripts.Structs;
+using Gameplay.Stack;
+using Gameplay.Stack.Interactions;
 using Gameplay.Stack.Item;
+using Utils;
 
 namespace Game.Tests.House;
 
@@ -12,6 +15,8 @@ public class DumpTests
 {
     private static DumpTriggerZone Dump(GameObject house, Vector3 can)
     {
+        var money = HouseRig.Child<ItemStack>(house, "Money Stack");
+        money.unlimitedCapacity = true;
         var go = HouseRig.Child(house, "Dump", new Vector3(0f, 0f, 5f));
         go.Tag = Tags.Sell;
         var box = go.AddComponent<BoxCollider>();
@@ -19,6 +24,7 @@ public class DumpTests
         box.IsTrigger = true;
         var dump = go.AddComponent<DumpTriggerZone>();
         dump.receiversList.Add(HouseRig.Child(go, "Can", can).Transform);
+        dump.receiver = Ref<IItemReceiver>.From(money);
         return dump;
     }
 
@@ -29,6 +35,7 @@ public class DumpTests
         var packs = new List<TrashPack>();
         using var rig = new HouseRig(IDStateGame.collectionTrash, IDStateGame.decorationFloor)
         {
+            WithItems = true,
             Content = (_, house) =>
             {
                 dump = Dump(house, new Vector3(2f, 0.5f, 1f));
@@ -56,9 +63,12 @@ public class DumpTests
             return packs.All(p => !p.IsAlive());
         }, 300);
 
+        rig.Host.Step(3);
         Assert.True(closest <= 0.2f);
         Assert.Equal(3, sold);
-        Assert.Equal(before + 3 * rig.Manager.GetAmountMoneyPrefabsForOnePack(), rig.Manager.unPickMoneyCash);
+        int paid = 3 * rig.Manager.GetAmountMoneyPrefabsForOnePack();
+        Assert.Equal(before + paid, rig.Manager.unPickMoneyCash);
+        Assert.Equal(paid, ((ItemStack)dump.receiver.Value!).Count);
         Assert.Same(dump.Transform, rig.Manager.pointForSpawnMoney);
 
         // The dump hides itself for the decoration phase.
@@ -81,6 +91,7 @@ public class DumpTests
         DumpTriggerZone dump = null!;
         using var rig = new HouseRig(IDStateGame.collectionTrash, IDStateGame.decorationFloor)
         {
+            WithItems = true,
             Content = (_, house) => dump = Dump(house, Vector3.Zero),
         };
         rig.Settings.TrashCountForOnePack = unitsPerPack;
@@ -95,6 +106,7 @@ public class DumpTests
             dump.ItemStacked(item);
             Assert.True(item.IsDestroyed);
         }
+        rig.Host.Step(3);
 
         Assert.Equal(before + paid, rig.Manager.unPickMoneyCash);
         Assert.Equal(carried, dump.AmountStackedItems);

@@ -9,6 +9,7 @@ using _GameData_.Scripts.ScriptableObjects.Items;
 using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scenes;
+using Game.Scenes.Templates;
 using Game.Scripts.Core;
 using Game.Scripts.Core.Installers;
 using Game.Scripts.Structs;
@@ -32,6 +33,8 @@ public sealed class HouseRig : IDisposable
     public readonly List<(float Progress, float Total)> Progress = new();
     public readonly FakeQueries Queries = new();
     public Action<HouseRig, GameObject>? Content;
+    /// <summary>Adds the item pool and a money item model, so money items can be spawned.</summary>
+    public bool WithItems;
 
     public GameplayComponent Hub = null!;
     public GameManager Manager = null!;
@@ -74,6 +77,11 @@ public sealed class HouseRig : IDisposable
         Hub = hubObject.AddComponent<GameplayComponent>();
         hubObject.AddComponent<GameplayMementoComponent>();
         Hub.Queries = Queries;
+        if (WithItems)
+        {
+            ItemPoolTemplate.Create();
+            Manager.moneyConfig = ItemTemplate.Kind("money", 0.1f);
+        }
 
         var avatar = new GameObject("Avatar") { Tag = Tags.Player };
         avatar.AddComponent<FakeAvatar>();
