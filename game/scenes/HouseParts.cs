@@ -20,7 +20,8 @@ public static class HouseParts
         go.AddComponent<BoxCollider>().Size = size;
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        body.Mass = Math.Max(0.05f, size.X * size.Y * size.Z * 20f);
+        // Heavy floor tiles: the floor break-up throws them with a strong impulse of its own.
+        body.Mass = kind is Game.Scripts.Core.Obstacle.FloorFragment or Game.Scripts.Core.Obstacle.FloorParquet or Game.Scripts.Core.Obstacle.FloorTile ? 8f : 1f;
         // Small fragments fly fast when thrown; let them not tunnel through the floor.
         body.ContinuousCollision = true;
         var fragment = go.AddComponent<TrashComponent>();
