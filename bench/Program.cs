@@ -12,6 +12,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["render"] = RenderBench.Run,
         ["generator"] = GeneratorBench.Run,
+        ["house"] = HouseBench.Run,
         ["interface"] = InterfaceBench.Run,
     };
 

@@ -23,6 +23,13 @@ public static class HouseContent
 
     public sealed record Places(Place Dump, DumpTriggerZone DumpZone, ItemStack MoneyStack, Place CraftTable, Place Shop, Place CarPad, Place Auction, Place ExitTruck);
 
+    /// <summary>The house scene with this content, until the house scene builder calls <see cref="Build"/> itself.</summary>
+    public static Places BuildHouseScene(Scene scene)
+    {
+        HouseScene.Build(scene);
+        return Build(scene, GameAssets.Get<WallSettings>(WallSettingsName)).Places;
+    }
+
     /// <summary>The generator, the ground and the places. Call inside the scene build, before injection.</summary>
     public static (HouseGeneration Generation, Places Places) Build(Scene scene, WallSettings wallSettings, int? presetIndex = null)
     {

@@ -22,8 +22,7 @@ public static class HouseParts
         body.IsKinematic = true;
         // Heavy floor tiles: the floor break-up throws them with a strong impulse of its own.
         body.Mass = kind is Game.Scripts.Core.Obstacle.FloorFragment or Game.Scripts.Core.Obstacle.FloorParquet or Game.Scripts.Core.Obstacle.FloorTile ? 8f : 1f;
-        // Small fragments fly fast when thrown; let them not tunnel through the floor.
-        body.ContinuousCollision = true;
+        // No continuous collision: it triples the cost of a breaking frame, and the yard's ground is thick.
         var fragment = go.AddComponent<TrashComponent>();
         fragment.Enabled = false;
         fragment.ObstacleLayer = kind;

@@ -2,7 +2,6 @@ using System.Numerics;
 using _GameData_.Scripts.Entities.Demolish;
 using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.ScriptableObjects.Items;
-using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scenes;
 using Game.Scripts.Core;
@@ -20,11 +19,7 @@ public class GeneratedHouseTests
         host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, level);
         GameScenes.RegisterAll(host);
         HouseContent.Places places = null!;
-        host.Scenes.Register("Generated", scene =>
-        {
-            HouseScene.Build(scene);
-            places = HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName)).Places;
-        });
+        host.Scenes.Register("Generated", scene => places = HouseContent.BuildHouseScene(scene));
         host.Start("Generated");
         host.Step();
         var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
