@@ -35,9 +35,9 @@ public class TrashComponent : Component
     public SoundGroup? sfxVCGroup { get; set; }
     public SoundGroup? sfxHitGroup { get; set; }
     public int indexMaterial { get; set; }
-    public Obstacle ObstacleLayer { get; set; }
+    public Obstacle ObstacleLayer { get; set; } = Obstacle.Trash;
     /// <summary>Units of trash the fragment is worth; 0 becomes 1 on creation.</summary>
-    public int Capacity { get; set; }
+    public int Capacity { get; set; } = 1;
 
     [NonSerialized] protected VacuumCleaner? vacuumCleaner;
     [NonSerialized] protected bool isMoving;
