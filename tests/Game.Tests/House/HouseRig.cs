@@ -66,12 +66,7 @@ public sealed class HouseRig : IDisposable
 
     private void Build(Scene scene)
     {
-        var project = new GameObject("ProjectContext");
-        project.AddComponent<ProjectContext>();
-        Manager = project.AddComponent<GameManager>();
-        Manager.gameSettings = Settings;
-        project.AddComponent<GameManagerInstaller>();
-        project.AddComponent<LevelManagerInstaller>();
+        Manager = HouseScene.BuildContext(Settings);
 
         var hubObject = new GameObject("Gameplay");
         Hub = hubObject.AddComponent<GameplayComponent>();
@@ -96,13 +91,7 @@ public sealed class HouseRig : IDisposable
         new GameObject("Navigation").AddComponent<NavigationComponent>();
         new GameObject("Analytics").AddComponent<FakeAnalytics>();
 
-        var installers = new GameObject("Installers");
-        installers.AddComponent<GamePlayComponentInstaller>().gameplayComponent = Hub;
-        installers.AddComponent<AnalyticsInstaller>();
-        installers.AddComponent<AvatarComponentInstaller>();
-        installers.AddComponent<VacuumInstaller>();
-        installers.AddComponent<BulldozerComponentInstaller>();
-        installers.AddComponent<NavigationInstaller>();
+        HouseScene.AddInstallers(Hub);
 
         House = new GameObject("House");
         Content?.Invoke(this, House);
