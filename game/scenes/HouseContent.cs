@@ -49,14 +49,23 @@ public static class HouseContent
         generation.wallSettings = wallSettings;
         generation.presetIndex = presetIndex;
 
-        // The largest plan decides where the yard starts, so the places never stand inside a house.
-        float front = -(HousePresets.All.Max(p => p.Depth) * new HouseSettings().CellSize) * 0.5f - 5f;
-        return (generation, BuildPlaces(root.Transform, front));
+        // A row in front of the house; the generation moves it to the built house's front wall.
+        var row = new GameObject("Places");
+        row.Transform.SetParent(root.Transform, false);
+        row.Transform.LocalPosition = new Vector3(0f, 0f, -PlacesSetBack);
+        generation.places = row.Transform;
+        return (generation, BuildPlaces(row.Transform));
     }
 
-    private static Places BuildPlaces(Transform parent, float z)
+    /// <summary>How far in front of the house's front wall the row of places stands.</summary>
+    public const float PlacesSetBack = 3.6f;
+
+    private const float Spacing = 4f;
+
+    private static Places BuildPlaces(Transform parent)
     {
-        var dump = Zone(parent, "Dump", new Vector3(-10f, 0f, z), "SELL", new Color32(90, 200, 90, 255), inner: true, ring: false);
+        const float z = 0f;
+        var dump = Zone(parent, "Dump", new Vector3(-2.5f * Spacing, 0f, z), "SELL", new Color32(90, 200, 90, 255), inner: true, ring: false);
         dump.Root.Tag = Tags.Sell;
         var dumpZone = dump.Root.AddComponent<DumpTriggerZone>();
         for (int i = 0; i < 3; i++)
@@ -67,30 +76,30 @@ public static class HouseContent
         }
         dumpZone.icon = Prop(dump.Root.Transform, "Icon", Primitives.RoundedBox(new Vector3(0.6f), 0.1f, 2, new Color32(255, 220, 60, 255)), new Vector3(0f, 2.6f, 0f));
         dumpZone.icon.Transform.LocalScale = new Vector3(1.5f);
-        var stackObject = Prop(parent, "Money Stack", Primitives.Box(new Vector3(1.4f, 0.1f, 1.4f), new Color32(200, 200, 200, 255)), new Vector3(-10f, 0.05f, z - 2.8f));
+        var stackObject = Prop(parent, "Money Stack", Primitives.Box(new Vector3(1.4f, 0.1f, 1.4f), new Color32(200, 200, 200, 255)), new Vector3(-2.5f * Spacing, 0.05f, z - 2.4f));
         var moneyStack = stackObject.AddComponent<ItemStack>();
         moneyStack.unlimitedCapacity = true;
         dumpZone.receiver = Ref<Gameplay.Stack.Interactions.IItemReceiver>.From(moneyStack);
 
-        var craft = Zone(parent, "Craft Table", new Vector3(-5f, 0f, z), "CRAFT", new Color32(90, 160, 255, 255), inner: true);
+        var craft = Zone(parent, "Craft Table", new Vector3(-1.5f * Spacing, 0f, z), "CRAFT", new Color32(90, 160, 255, 255), inner: true);
         Prop(craft.Root.Transform, "Table", Primitives.Box(new Vector3(1.8f, 0.1f, 1f), new Color32(170, 120, 70, 255)), new Vector3(0f, 0.9f, 2f));
         for (int i = 0; i < 4; i++)
             Prop(craft.Root.Transform, "Leg " + i, Primitives.Box(new Vector3(0.1f, 0.85f, 0.1f), new Color32(120, 80, 50, 255)),
                 new Vector3(i % 2 == 0 ? -0.8f : 0.8f, 0.42f, i < 2 ? 1.6f : 2.4f));
 
-        var shop = Zone(parent, "Shop", new Vector3(0f, 0f, z), "SHOP", new Color32(255, 150, 60, 255), inner: true);
+        var shop = Zone(parent, "Shop", new Vector3(-0.5f * Spacing, 0f, z), "SHOP", new Color32(255, 150, 60, 255), inner: true);
         Prop(shop.Root.Transform, "Kiosk", Primitives.Box(new Vector3(2f, 1.6f, 1f), new Color32(240, 240, 230, 255)), new Vector3(0f, 0.8f, 2.2f));
         Prop(shop.Root.Transform, "Awning", Primitives.Box(new Vector3(2.3f, 0.12f, 1.4f), new Color32(230, 70, 70, 255)), new Vector3(0f, 1.8f, 2f));
 
-        var car = Zone(parent, "Car Pad", new Vector3(5f, 0f, z), "DRIVE", new Color32(250, 210, 60, 255), inner: false);
-        Prop(car.Root.Transform, "Pad", Primitives.Box(new Vector3(3f, 0.04f, 3f), new Color32(90, 90, 100, 255)), new Vector3(0f, 0.02f, 0f));
+        var car = Zone(parent, "Car Pad", new Vector3(0.5f * Spacing, 0f, z), "DRIVE", new Color32(250, 210, 60, 255), inner: false);
+        Prop(car.Root.Transform, "Pad", Primitives.Box(new Vector3(3f, 0.01f, 3f), new Color32(90, 90, 100, 255)), new Vector3(0f, 0.004f, 0f));
 
-        var auction = Zone(parent, "Auction", new Vector3(10f, 0f, z), "AUCTION", new Color32(200, 90, 220, 255), inner: false);
+        var auction = Zone(parent, "Auction", new Vector3(1.5f * Spacing, 0f, z), "AUCTION", new Color32(200, 90, 220, 255), inner: false);
         Prop(auction.Root.Transform, "Podium", Primitives.Box(new Vector3(0.8f, 1.1f, 0.6f), new Color32(130, 60, 160, 255)), new Vector3(0f, 0.55f, 2f));
         Prop(auction.Root.Transform, "Hammer", Primitives.Box(new Vector3(0.15f, 0.15f, 0.5f), new Color32(150, 100, 60, 255)), new Vector3(0.2f, 1.2f, 2f));
 
-        var exit = Zone(parent, "Exit Truck", new Vector3(15f, 0f, z), "NEXT", new Color32(80, 220, 220, 255), inner: false);
-        Truck(exit.Root.Transform, new Vector3(0f, 0f, 3f));
+        var exit = Zone(parent, "Exit Truck", new Vector3(2.5f * Spacing, 0f, z), "NEXT", new Color32(80, 220, 220, 255), inner: false);
+        Truck(exit.Root.Transform, new Vector3(0f, 0f, 2.6f));
 
         return new Places(dump, dumpZone, moneyStack, craft, shop, car, auction, exit);
     }

@@ -18,6 +18,8 @@ public sealed class HouseGeneration : Component
     [Inject] public GameManager? gameManager;
     public HouseGenerator? generator;
     public WallSettings? wallSettings;
+    /// <summary>The row of yard places, moved to stand in front of the built house.</summary>
+    public Transform? places;
     /// <summary>The plan to build; none: the one of the current house.</summary>
     public int? presetIndex;
 
@@ -33,6 +35,7 @@ public sealed class HouseGeneration : Component
         gen.Setup.Variables.CopyFrom(HousePresets.Variables(PresetIndex));
         gen.Seed = HousePresets.All[PresetIndex].Seed;
         gen.Hooks = new Hooks(gen, wallSettings!);
+        gen.Generated += PlacePlaces;
         gen.Options = new HouseBuildOptions
         {
             WallLayer = GameLayers.Wall,
@@ -45,6 +48,17 @@ public sealed class HouseGeneration : Component
             PaintZoneLayer = GameLayers.InteractableZone,
             StaticLayer = 0,
         };
+    }
+
+    protected override void OnDestroy()
+    {
+        if (generator != null) generator.Generated -= PlacePlaces;
+    }
+
+    private void PlacePlaces(HouseGenerator gen)
+    {
+        if (places == null || gen.Blueprint == null) return;
+        places.LocalPosition = new Vector3(0f, 0f, -gen.Blueprint.Settings.HouseDepth * 0.5f - HouseContent.PlacesSetBack);
     }
 
     /// <summary>Gives the built objects their components while the house is still inactive.</summary>
