@@ -178,7 +178,7 @@ public class FloorContainer : TrashContainer
             }
     }
 
-    public void SetupMaterialsForBottomFloor(Material[] materials)
+    public virtual void SetupMaterialsForBottomFloor(Material[] materials)
     {
         foreach (var renderer in bottomsFloorElements) renderer.SharedMaterials = materials;
     }
@@ -305,12 +305,12 @@ public class WallContainer : TrashContainer
     }
 
     /// <summary>Raises every sunk wall.</summary>
-    public void Unhide()
+    public virtual void Unhide()
     {
         foreach (var wall in WallComponents) wall.Activate();
     }
 
-    public void ActivateDecorationTriggers()
+    public virtual void ActivateDecorationTriggers()
     {
         foreach (var wall in WallComponents)
             if (wall.DecorationTrigger != null) wall.DecorationTrigger.Enabled = true;
@@ -328,13 +328,13 @@ public class WallContainer : TrashContainer
         }
     }
 
-    public void ShineControl(bool state)
+    public virtual void ShineControl(bool state)
     {
         foreach (var wall in WallComponents)
             if (wall.shinePartOfWall != null) wall.shinePartOfWall.SetActive(state);
     }
 
-    public void SpawnTrashNearWall(bool forceSpawn)
+    public virtual void SpawnTrashNearWall(bool forceSpawn)
     {
         foreach (var wall in WallComponents)
         {
