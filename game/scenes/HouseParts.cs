@@ -24,6 +24,8 @@ public static class HouseParts
         body.Mass = kind is Game.Scripts.Core.Obstacle.FloorFragment or Game.Scripts.Core.Obstacle.FloorParquet or Game.Scripts.Core.Obstacle.FloorTile ? 8f : 1f;
         // No continuous collision: it triples the cost of a breaking frame, and the yard's ground is thick.
         var fragment = go.AddComponent<TrashComponent>();
+        fragment.sfxHitGroup = HouseSounds.FragmentHit;
+        fragment.sfxVCGroup = HouseSounds.Suction;
         fragment.Enabled = false;
         fragment.ObstacleLayer = kind;
         fragment.Capacity = capacity;
@@ -46,6 +48,9 @@ public static class HouseParts
         wall.pivotForDestroy = pivot;
         wall.IsHaveAccessToGround = grounded;
         wall.TypeWall = type;
+        wall.sfxWallImpact = HouseSounds.WallImpact;
+        wall.sfxWallCrashGroup = HouseSounds.WallCrash;
+        wall.sfxWallFragmentPut = HouseSounds.FragmentPut;
         foreach (var chunk in chunks) wall.trashComponents.Add(fragment(chunk));
         return wall;
     }
@@ -58,6 +63,7 @@ public static class HouseParts
         trigger.IsTrigger = true;
         var cell = go.AddComponent<FloorFragmentedChildComponent>();
         cell.TypeEnvMaterial = kind;
+        cell.sfxGroup = HouseSounds.FloorPut;
         return cell;
     }
 
@@ -72,6 +78,7 @@ public static class HouseParts
         var furniture = go.AddComponent<FurnitureComponent>();
         furniture.brokenVersion = broken;
         furniture.Hp = hp;
+        furniture.sfxGroup = HouseSounds.FurnitureCrash;
         foreach (var f in fragments)
             if (f.GameObject.GetComponent<Rigidbody>() is { } body) furniture.fragments.Add(body);
         broken.SetActive(false);
