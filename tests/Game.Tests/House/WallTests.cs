@@ -135,6 +135,11 @@ public class WallTests
         };
         rig.Start();
         Assert.True(wall.Collider!.IsTrigger);
+        var container = rig.Hub.BuildingData.WallContainer.Single();
+        Assert.True(container.IsNeedToBeSolid(IDStateGame.bulldozer));
+        rig.Hub.data.IsCanDemolishWallsOnCurrentLevel = false;
+        Assert.False(container.IsNeedToBeSolid(IDStateGame.bulldozer));
+        rig.Hub.data.IsCanDemolishWallsOnCurrentLevel = true;
         rig.Hub.NextGameState();
         Assert.Equal(IDStateGame.demolishWall, rig.Hub.GetCurrentState());
         Assert.False(wall.Collider.IsTrigger);
