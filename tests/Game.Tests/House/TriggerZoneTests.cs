@@ -1,6 +1,7 @@
 using System.Numerics;
 using _GameData_.Scripts.Entities.Player;
 using _GameData_.Scripts.Entities.TriggerZones;
+using _GameData_.Scripts.Entities.TriggerZones.Effects;
 using _GameData_.Scripts.Entities.TriggerZones.Interfaces;
 using Engine;
 using Game.Scripts.Core;
@@ -195,6 +196,36 @@ public class TriggerZoneTests : IDisposable
         Assert.False(inner.isTrigger);
         Assert.Equal(0f, Outline(), 3);
         Assert.Equal(new[] { true }, events);
+    }
+
+    [Fact]
+    public void The_effects_spin_and_grow_the_circle_while_the_zone_reports_the_player_inside()
+    {
+        var (go, ring) = ZoneObject(new Vector3(2f, 1f, 2f));
+        var inner = go.AddComponent<InnerTriggerZone>();
+        inner.zoneController = ring;
+        var circle = ring.circleLine!.Transform;
+        var spin = go.AddComponent<RotateAnimZoneComponent>();
+        spin.circle = circle;
+        spin.angle = 90f;
+        var grow = go.AddComponent<ScaleAnimZoneComponent>();
+        grow.circle = circle;
+        var (player, _) = Player();
+        host.Step();
+
+        player.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        host.RunSeconds(1f);
+        Assert.True(spin.IsRotate);
+        Assert.InRange(circle.LocalEulerAngles.Z, 80f, 95f);
+        Assert.Equal(0.27f, circle.LocalScale.X, 3);
+
+        player.Transform.Position = Outside;
+        host.RunSeconds(1f);
+        float z = circle.LocalEulerAngles.Z;
+        host.RunSeconds(0.5f);
+        Assert.False(spin.IsRotate);
+        Assert.Equal(z, circle.LocalEulerAngles.Z, 3);
+        Assert.Equal(0.22f, circle.LocalScale.X, 3);
     }
 
     [Fact]
