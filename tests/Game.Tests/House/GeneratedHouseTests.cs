@@ -12,11 +12,12 @@ namespace Game.Tests.House;
 /// <summary>The real house scene with the generated house and the yard's places.</summary>
 public class GeneratedHouseTests
 {
-    /// <summary>Starts house <paramref name="level"/> (0 to 4) at its first stage.</summary>
-    private static (HeadlessHost Host, GameplayComponent Hub, HouseContent.Places Places) Open(int level)
+    /// <summary>Starts house <paramref name="level"/> (0 to 4) at stage <paramref name="stage"/>.</summary>
+    private static (HeadlessHost Host, GameplayComponent Hub, HouseContent.Places Places) Open(int level, int stage = 0)
     {
         var host = new HeadlessHost();
         host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, level);
+        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.GameStateKey, stage);
         GameScenes.RegisterAll(host);
         HouseContent.Places places = null!;
         host.Scenes.Register("Generated", scene => places = HouseContent.BuildHouseScene(scene));
@@ -53,6 +54,23 @@ public class GeneratedHouseTests
         Assert.Same(places.MoneyStack, manager.MoneyItemsReceiver.Value);
         Assert.Equal(3, places.DumpZone.receiversList.Count);
         Assert.NotNull(places.Shop.Inner);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void A_house_opened_at_the_trash_after_its_floor_shows_the_floor_as_loose_trash_to_collect()
+    {
+        var (host, hub, _) = Open(1, 1);
+        using var _h = host;
+        Assert.Equal(IDStateGame.collectionTrash, hub.GetCurrentState());
+        var floor = hub.BuildingData.FloorContainer.SelectMany(f => f.trashList).ToList();
+        Assert.NotEmpty(floor);
+        Assert.All(floor, f => Assert.True(f.Enabled && f.IsDestroy));
+        host.RunSeconds(2f);
+        hub.CheckAvailableObjectForState(IDStateGame.collectionTrash);
+        Assert.True(hub.data.AmountsInteractableByState[IDStateGame.collectionTrash] > floor.Count / 2);
+        // The walls and furniture still stand.
+        Assert.All(hub.BuildingData.WallContainer.SelectMany(w => w.WallComponents), w => Assert.False(w.IsDestroy));
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
