@@ -66,12 +66,10 @@ public static class HouseScene
         new GameObject("Analytics").AddComponent<AnalyticsComponent>();
 
         var house = new GameObject("House");
-        AddChild<FloorContainer>(house, "Floor");
-        AddChild<WallContainer>(house, "Walls");
-        AddChild<FurnitureContainer>(house, "Furniture");
         AddChild<DecorationFurnitureContainer>(house, "DecorationFurniture");
         AddChild<PaintZoneContainer>(house, "PaintZones");
 
+        HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName));
         AddInstallers(hub);
         HouseInterface.Build();
         AddServices(camera);

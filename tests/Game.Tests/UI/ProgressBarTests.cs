@@ -30,8 +30,9 @@ public class ProgressBarTests
     public void A_report_with_a_total_of_zero_leaves_the_bar_empty()
     {
         using var house = new UiHouse();
-        // The bare house counts no work: the hub reports progress against a total of 0.
-        house.Hub.CallUpdateProgressValue(1);
+        // A stage with no counted work reports its progress against a total of 0.
+        house.Listener.HandleChange(1f, 0f);
+        house.Listener.OnHandleSubProgress(1f, 0f);
         house.Host.Step(5);
         Assert.Equal(0f, house.Listener.targetFillAmount);
         Assert.Equal(0f, house.Bar.ShownProgress);
