@@ -1,0 +1,58 @@
+using System.Numerics;
+using _GameData_.Scripts.Entities.Player.Vacuum;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using Engine;
+using Game.Scenes;
+using Game.Scripts.Core;
+using Game.Scripts.Structs;
+
+namespace Game.Tests.Player;
+
+/// <summary>The real first house at its trash stage: drive the cleaner, fill packs, sell them at the dump.</summary>
+public class TrashRoadTests
+{
+    [Fact]
+    public void The_cleaner_sucks_the_loose_trash_into_packs_and_sells_them_at_the_dump()
+    {
+        using var host = new HeadlessHost();
+        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, 0);
+        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.GameStateKey, 1);
+        host.Start(GameScenes.RegisterAll(host));
+        host.Step();
+        var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
+        var dump = EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.TriggerZones.DumpTriggerZone>()!;
+        // The dump's pile, where the game manager sends the money items it pays.
+        var money = (Gameplay.Stack.ItemStack)hub.gameManager!.MoneyItemsReceiver.Value!;
+        Assert.Equal(IDStateGame.collectionTrash, hub.GetCurrentState());
+        var cleaner = EngineObject.FindObjectOfType<VacuumCleaner>()!;
+        Assert.True(cleaner.IsControllerEnabled);
+        var field = cleaner.MagneticField!;
+        var spawner = cleaner.GetComponent<FollowerSpawner>()!;
+        int perPack = hub.gameManager!.gameSettings!.TrashCountForOnePack;
+
+        // Drive over every loose piece in turn (stepping onto it, as the stick would).
+        for (int pass = 0; pass < 3 && spawner.followers.Count == 0; pass++)
+            foreach (var piece in EngineObject.FindObjectsOfType<GameData.Scripts.Entities.Trash.TrashComponent>())
+            {
+                if (!piece.Enabled || !piece.GameObject.ActiveInHierarchy || piece.IsMoving) continue;
+                var at = piece.Transform.Position;
+                cleaner.Transform.Position = new Vector3(at.X, cleaner.Transform.Position.Y, at.Z - 0.5f);
+                host.Step(3);
+            }
+        Assert.True(field.countProgress > 0);
+        Assert.True(hub.data.subProgressValue >= field.countProgress);
+        Assert.True(field.trashCount >= perPack || spawner.followers.Count > 0);
+
+        // Into the dump: the packs go, the pieces count as the stage's progress.
+        int taken = field.countProgress;
+        cleaner.Transform.Position = dump.Transform.Position + new Vector3(0f, 0f, -3f);
+        host.Step(2);
+        cleaner.Transform.Position = dump.Transform.Position;
+        host.RunUntil(() => field.countProgress == 0, 120);
+        Assert.Empty(spawner.followers);
+        Assert.True(hub.data.progressValue >= taken);
+        // The thrown packs land in the cans and pay out into the dump's money pile.
+        host.RunUntil(() => money.Count > 0, 300);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+}
