@@ -8,7 +8,7 @@ using Quellon.ObjectPool.Component.Global;
 
 namespace _GameData_.Scripts.Entities.Player;
 
-/// <summary>The money collector's variant for the bulldozer's trash items: each arrival hands its trash piece to the suction logic.</summary>
+/// <summary>The money collector's variant for the bulldozer's trash items: each arrival hands its trash fragment to the suction logic.</summary>
 public class TrashStackCollectorComponent : MoneyCollectorComponent
 {
     public const string TrashStackTag = "TrashStack";
@@ -43,11 +43,11 @@ public class TrashStackCollectorComponent : MoneyCollectorComponent
             PlayerEffects.Play(PlayerEffects.Kind.SuctionPuff, item.Transform.Position);
             counter = 0;
         }
-        if (item.GetComponentInChildren<TrashComponent>(true) is { } piece)
+        if (item.GetComponentInChildren<TrashComponent>(true) is { } fragment)
         {
-            piece.Transform.SetParent(null);
-            CollectTrash?.Invoke(piece);
-            piece.DisableObject();
+            fragment.Transform.SetParent(null);
+            CollectTrash?.Invoke(fragment);
+            fragment.DisableObject();
         }
         if (item.TweenScale.IsActive) item.TweenScale.Kill();
         GlobalPools.ReleaseOrDestroy(item.GameObject);

@@ -193,7 +193,7 @@ public class VacuumCleaner : Component, IEnabledComponent, ICameraContainer
 
     // ---- selling and haptics ----
 
-    /// <summary>The cleaner drove into the dump: the pieces taken since the last sale become progress.</summary>
+    /// <summary>The cleaner drove into the dump: the fragments taken since the last sale become progress.</summary>
     public void CallOnSellTrash()
     {
         gameplayComponent?.CallUpdateProgressValue(MagneticField?.countProgress ?? 0);
@@ -201,7 +201,7 @@ public class VacuumCleaner : Component, IEnabledComponent, ICameraContainer
         isFull = false;
     }
 
-    /// <summary>Each second collected piece buzzes, harder when the cleaner is too weak.</summary>
+    /// <summary>Each second collected fragment buzzes, harder when the cleaner is too weak.</summary>
     public void HapticTrash()
     {
         var field = MagneticField;

@@ -4,7 +4,7 @@ using Engine;
 namespace Game.Scripts.Core;
 
 /// <summary>
-/// Rate-limited front to the haptics facility: rapid game events (every sucked piece, every hammer
+/// Rate-limited front to the haptics facility: rapid game events (every sucked fragment, every hammer
 /// hit) would otherwise buzz without pause. Light, medium and warning are limited each on its own,
 /// in unscaled time; rows of equal impacts wait in game time.
 /// </summary>

@@ -6,7 +6,7 @@ using Engine;
 
 namespace _GameData_.Scripts.Entities.Items;
 
-/// <summary>The big hammer: swings at the wall ahead of the avatar and knocks its pieces out.</summary>
+/// <summary>The big hammer: swings at the wall ahead of the avatar and knocks its fragments out.</summary>
 public class BigHammerComponent : BaseWeaponInstrument
 {
     public int layerMask;

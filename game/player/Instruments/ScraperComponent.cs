@@ -106,20 +106,20 @@ public class ScraperComponent : BaseInstrument
     {
         var other = collision.GameObject;
         if (other == null || other.Layer != GameLayers.Fractured) return;
-        if (!other.TryGetComponent<TrashComponent>(out var piece) || piece.Enabled) return;
-        Hit(piece);
+        if (!other.TryGetComponent<TrashComponent>(out var fragment) || fragment.Enabled) return;
+        Hit(fragment);
     }
 
     // ---- power ----
 
-    public int GetLevel(TrashComponent piece) =>
-        (instrumentItem?.middleIndex ?? 0) + (toolsDataComponent?.GetLevel(piece.ObstacleLayer) ?? 0);
+    public int GetLevel(TrashComponent fragment) =>
+        (instrumentItem?.middleIndex ?? 0) + (toolsDataComponent?.GetLevel(fragment.ObstacleLayer) ?? 0);
 
     public float GetSpeed(int level) => instrumentItem == null ? 0f : InstrumentPower.At(instrumentItem.speed, level);
 
-    public void CollisionPower(TrashComponent piece)
+    public void CollisionPower(TrashComponent fragment)
     {
-        int level = GetLevel(piece);
+        int level = GetLevel(fragment);
         if (avatarComponent != null) avatarComponent.speedModificator = GetSpeed(level);
         Warnings.StampNeedPower();
         Warnings.StampFlash();
@@ -129,15 +129,15 @@ public class ScraperComponent : BaseInstrument
         Warnings.IsWarning = power.Warning;
     }
 
-    /// <summary>A stuck piece touched: it comes loose, jumps up and counts as progress.</summary>
-    public void Hit(TrashComponent piece)
+    /// <summary>A stuck fragment touched: it comes loose, jumps up and counts as progress.</summary>
+    public void Hit(TrashComponent fragment)
     {
-        CollisionPower(piece);
-        PlayerEffects.Play(PlayerEffects.Kind.Hit, piece.Transform.Position);
-        piece.sfxHitGroup?.Play();
+        CollisionPower(fragment);
+        PlayerEffects.Play(PlayerEffects.Kind.Hit, fragment.Transform.Position);
+        fragment.sfxHitGroup?.Play();
         avatarComponent?.HapticComponent?.ImpactForPower(IsWarning, IsNeedPower, light: true);
-        piece.Hit();
-        piece.Impulse(Vector3.UnitY, 3f);
+        fragment.Hit();
+        fragment.Impulse(Vector3.UnitY, 3f);
         gameplayComponent?.CallUpdateProgressValue(1);
     }
 }

@@ -8,7 +8,7 @@ namespace _GameData_.Scripts.Entities.Player.Vacuum;
 
 /// <summary>
 /// The suction sphere around the vacuum cleaner: catches loose trash, checks the cleaner's power
-/// against the trash, counts pieces into the stage's progress, the tank and the next pack, and tells
+/// against the trash, counts fragments into the stage's progress, the tank and the next pack, and tells
 /// when the tank is full.
 /// </summary>
 public class MagneticField : Component, IFullComponent
@@ -76,13 +76,13 @@ public class MagneticField : Component, IFullComponent
     protected override void OnTriggerEnter(Collider other)
     {
         if (vacuumController is not { Enabled: true } || IsFull) return;
-        if (!other.TryGetComponent<TrashComponent>(out var piece) || !piece.Enabled) return;
-        // Each of the cleaner's colliders reports the piece; it is taken (its collider off) by the first.
+        if (!other.TryGetComponent<TrashComponent>(out var fragment) || !fragment.Enabled) return;
+        // Each of the cleaner's colliders reports the fragment; it is taken (its collider off) by the first.
         if (!other.Enabled) return;
         CollisionPower();
-        if (vacuumCleaner != null) piece.SetVacuumCleaner(vacuumCleaner);
-        piece.Collect(Transform);
-        CollectLogic(piece);
+        if (vacuumCleaner != null) fragment.SetVacuumCleaner(vacuumCleaner);
+        fragment.Collect(Transform);
+        CollectLogic(fragment);
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -124,22 +124,22 @@ public class MagneticField : Component, IFullComponent
 
     // ---- counting ----
 
-    private void OnHandleCollectTrash(TrashComponent piece) => CollectLogic(piece);
+    private void OnHandleCollectTrash(TrashComponent fragment) => CollectLogic(fragment);
 
-    public void CollectLogic(TrashComponent piece)
+    public void CollectLogic(TrashComponent fragment)
     {
-        SFXGroupLogic(piece);
+        SFXGroupLogic(fragment);
         gameplayComponent?.CallUpdateSubProgressValue(1);
         countProgress++;
-        trashCount += piece.Capacity;
-        trashCountToPack += piece.Capacity;
-        FieldLogic(piece);
+        trashCount += fragment.Capacity;
+        trashCountToPack += fragment.Capacity;
+        FieldLogic(fragment);
         // The tank is checked on every catch, also before the first pack exists.
         if (vacuumCleaner != null && trashCount >= vacuumCleaner.CurrentCapacity && !vacuumCleaner.IsFull) vacuumCleaner.IsFull = true;
     }
 
     /// <summary>Packs every full pack's worth (the rest stays toward the next one) and points to the dump when the house is nearly clean.</summary>
-    public void FieldLogic(TrashComponent piece)
+    public void FieldLogic(TrashComponent fragment)
     {
         int perPack = TrashCountForOnePack;
         if (trashCountToPack >= perPack)
@@ -159,18 +159,18 @@ public class MagneticField : Component, IFullComponent
         }
         if (trashCountToPack > 0 && (gameplayComponent?.AmountTrashOnScene() ?? int.MaxValue) <= 2)
         {
-            // The last few pieces: a short pack, so the player has something to sell.
+            // The last few fragments: a short pack, so the player has something to sell.
             gameplayComponent?.CallNavigationToDumpAction();
             trashCountToPack = 0;
             Spawn();
         }
     }
 
-    public void SFXGroupLogic(TrashComponent piece)
+    public void SFXGroupLogic(TrashComponent fragment)
     {
-        if (piece.sfxVCGroup == null) return;
+        if (fragment.sfxVCGroup == null) return;
         iteratorSounds++;
-        if (iteratorSounds % 3 == 0) piece.sfxVCGroup.Play();
+        if (iteratorSounds % 3 == 0) fragment.sfxVCGroup.Play();
     }
 
     public void Spawn() => followerSpawner?.SpawnFollower();

@@ -119,8 +119,8 @@ public class TrashCollectorAndSteamTests
         {
             var item = EngineObject.Instantiate(template);
             item.Load(kind);
-            var piece = new GameObject("Piece").AddComponent<GameData.Scripts.Entities.Trash.TrashComponent>();
-            piece.Transform.SetParent(item.Transform, false);
+            var fragment = new GameObject("Fragment").AddComponent<GameData.Scripts.Entities.Trash.TrashComponent>();
+            fragment.Transform.SetParent(item.Transform, false);
             stack.AddItem(item, true);
         }
         w.Host.RunSeconds(0.5f);

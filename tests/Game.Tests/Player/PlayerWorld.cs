@@ -109,7 +109,7 @@ public sealed class PlayerWorld : IDisposable
 
     public void Release(Key key) => Host.Input.SetKey(key, false);
 
-    /// <summary>A loose trash piece (its component enabled) lying at <paramref name="at"/>.</summary>
+    /// <summary>A loose trash fragment (its component enabled) lying at <paramref name="at"/>.</summary>
     public TrashComponent Trash(Vector3 at, int capacity = 1)
     {
         var go = new GameObject("Trash") { Layer = GameLayers.WallFractureBroken };
@@ -117,9 +117,9 @@ public sealed class PlayerWorld : IDisposable
         var body = go.AddComponent<Rigidbody>();
         body.UseGravity = false;
         go.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
-        var piece = go.AddComponent<TrashComponent>();
-        piece.Capacity = capacity;
-        return piece;
+        var fragment = go.AddComponent<TrashComponent>();
+        fragment.Capacity = capacity;
+        return fragment;
     }
 
     /// <summary>Errors and exceptions the engine logged.</summary>

@@ -68,34 +68,34 @@ public class ScraperTests
     {
         var (w, scraper) = WithScraper();
         using var _ = w;
-        // A dormant piece: its component starts disabled.
+        // A dormant fragment: its component starts disabled.
         var go = new GameObject("Tile") { Layer = GameLayers.Fractured };
         go.SetActive(false);
         go.Transform.Position = new Vector3(0.35f, 1.1f, 1.2f);
         go.AddComponent<Rigidbody>().IsKinematic = true;
         go.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 2.2f, 0.2f);
-        var piece = go.AddComponent<TrashComponent>();
-        piece.ObstacleLayer = Obstacle.FloorTile;
-        piece.Enabled = false;
+        var fragment = go.AddComponent<TrashComponent>();
+        fragment.ObstacleLayer = Obstacle.FloorTile;
+        fragment.Enabled = false;
         go.SetActive(true);
         w.Hold(Key.Up);
-        w.Host.RunUntil(() => piece.Enabled, 150);
+        w.Host.RunUntil(() => fragment.Enabled, 150);
         Assert.Equal(1, w.Hub.data.progressValue);
     }
 
     [Fact]
-    public void A_stuck_piece_touched_by_the_scraper_comes_loose_and_counts()
+    public void A_stuck_fragment_touched_by_the_scraper_comes_loose_and_counts()
     {
         var (w, scraper) = WithScraper();
         using var _ = w;
         w.SetOffset(Obstacle.FloorTile, 2);
         var go = new GameObject("Tile") { Layer = GameLayers.Fractured };
         go.AddComponent<Rigidbody>().IsKinematic = true;
-        var piece = go.AddComponent<TrashComponent>();
-        piece.ObstacleLayer = Obstacle.FloorTile;
-        piece.Enabled = false;
-        scraper.Hit(piece);
-        Assert.True(piece.Enabled);
+        var fragment = go.AddComponent<TrashComponent>();
+        fragment.ObstacleLayer = Obstacle.FloorTile;
+        fragment.Enabled = false;
+        scraper.Hit(fragment);
+        Assert.True(fragment.Enabled);
         Assert.Equal(1, w.Hub.data.progressValue);
         Assert.True(scraper.IsNeedPower);
         Assert.Equal(3f, w.Avatar.speedModificator); // speed entry at level 3

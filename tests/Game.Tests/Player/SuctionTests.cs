@@ -16,7 +16,7 @@ public class SuctionTests
         return w.Start();
     }
 
-    /// <summary>Pieces in a row ahead of the cleaner, 1 unit apart; drives until the field has caught them all.</summary>
+    /// <summary>Fragments in a row ahead of the cleaner, 1 unit apart; drives until the field has caught them all.</summary>
     private static void DriveThrough(PlayerWorld w, int count, int capacity = 1)
     {
         var start = w.Cleaner.Transform.Position;
@@ -86,7 +86,7 @@ public class SuctionTests
     }
 
     [Fact]
-    public void The_last_pieces_of_the_house_make_a_short_pack_and_point_to_the_dump()
+    public void The_last_fragments_of_the_house_make_a_short_pack_and_point_to_the_dump()
     {
         using var w = TrashStage(w => w.Settings.TrashCountForOnePack = 50);
         int arrows = 0;
@@ -136,7 +136,7 @@ public class SuctionTests
     }
 
     [Fact]
-    public void Driving_into_the_dump_sells_the_chain_reports_the_pieces_and_empties_the_tank()
+    public void Driving_into_the_dump_sells_the_chain_reports_the_fragments_and_empties_the_tank()
     {
         DumpTriggerZone? dump = null;
         using var w = TrashStage(w => w.Extra = () =>

@@ -30,12 +30,12 @@ public class TrashRoadTests
         var spawner = cleaner.GetComponent<FollowerSpawner>()!;
         int perPack = hub.gameManager!.gameSettings!.TrashCountForOnePack;
 
-        // Drive over every loose piece in turn (stepping onto it, as the stick would).
+        // Drive over every loose fragment in turn (stepping onto it, as the stick would).
         for (int pass = 0; pass < 3 && spawner.followers.Count == 0; pass++)
-            foreach (var piece in EngineObject.FindObjectsOfType<GameData.Scripts.Entities.Trash.TrashComponent>())
+            foreach (var fragment in EngineObject.FindObjectsOfType<GameData.Scripts.Entities.Trash.TrashComponent>())
             {
-                if (!piece.Enabled || !piece.GameObject.ActiveInHierarchy || piece.IsMoving) continue;
-                var at = piece.Transform.Position;
+                if (!fragment.Enabled || !fragment.GameObject.ActiveInHierarchy || fragment.IsMoving) continue;
+                var at = fragment.Transform.Position;
                 cleaner.Transform.Position = new Vector3(at.X, cleaner.Transform.Position.Y, at.Z - 0.5f);
                 host.Step(3);
             }
@@ -43,7 +43,7 @@ public class TrashRoadTests
         Assert.True(hub.data.subProgressValue >= field.countProgress);
         Assert.True(field.trashCount >= perPack || spawner.followers.Count > 0);
 
-        // Into the dump: the packs go, the pieces count as the stage's progress.
+        // Into the dump: the packs go, the fragments count as the stage's progress.
         int taken = field.countProgress;
         cleaner.Transform.Position = dump.Transform.Position + new Vector3(0f, 0f, -3f);
         host.Step(2);
