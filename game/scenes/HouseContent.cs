@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common;
 using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
@@ -23,11 +24,11 @@ public static class HouseContent
 
     public sealed record Places(Place Dump, DumpTriggerZone DumpZone, ItemStack MoneyStack, Place CraftTable, Place Shop, Place CarPad, Place Auction, Place ExitTruck);
 
-    /// <summary>The house scene with this content, until the house scene builder calls <see cref="Build"/> itself.</summary>
+    /// <summary>Builds the house scene and hands back the places its content put in front of the house.</summary>
     public static Places BuildHouseScene(Scene scene)
     {
         HouseScene.Build(scene);
-        return Build(scene, GameAssets.Get<WallSettings>(WallSettingsName)).Places;
+        return HostLocal.Find<Places>(typeof(Places)) ?? throw new InvalidOperationException("The house scene built no places.");
     }
 
     /// <summary>The generator, the ground and the places. Call inside the scene build, before injection.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common;
 using _GameData_.Scripts.Entities.Decoration;
 using _GameData_.Scripts.Entities.Demolish;
 using _GameData_.Scripts.Entities.Navigation;
@@ -69,7 +70,8 @@ public static class HouseScene
         AddChild<DecorationFurnitureContainer>(house, "DecorationFurniture");
         AddChild<PaintZoneContainer>(house, "PaintZones");
 
-        HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName));
+        var content = HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName));
+        HostLocal.Set(typeof(HouseContent.Places), content.Places);
         AddInstallers(hub);
         HouseInterface.Build();
         AddServices(camera);

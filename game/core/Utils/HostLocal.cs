@@ -17,4 +17,8 @@ internal static class HostLocal
         GameHost.Current is { } host ? Tables.GetValue(host, static _ => new()) : NoHost;
 
     public static T Get<T>(object key, Func<T> create) where T : class => (T)Table.GetOrAdd(key, _ => create());
+
+    public static void Set(object key, object value) => Table[key] = value;
+
+    public static T? Find<T>(object key) where T : class => Table.TryGetValue(key, out var v) ? v as T : null;
 }
