@@ -133,7 +133,9 @@ public static class HouseScene
         sun.AddComponent<Light>();
         sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
         var yard = PrimitiveObjects.Create(PrimitiveType.Plane, new Color32(120, 200, 110), "Yard");
-        yard.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        // As wide as the ground the bodies drive on, and a hair below the house's bottom floors.
+        yard.Transform.LocalScale = new Vector3(12f, 1f, 12f);
+        yard.Transform.Position = new Vector3(0f, -0.01f, 0f);
         return lens;
     }
 
