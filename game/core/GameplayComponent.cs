@@ -259,9 +259,11 @@ public partial class GameplayComponent : Component
         data.currentSubGameState = phase;
         NewSubGameState?.Invoke(phase);
         PutBulldozerAway();
+        // The riding point is not a child of the cleaner (it follows it), so both count as riding.
         if (Manager.gameSettings?.NewVC == true && avatarComponent != null && vacuumCleaner != null &&
-            avatarComponent.Transform.Parent is { } parent && parent.IsChildOf(vacuumCleaner.Transform))
-            avatarComponent.Transform.SetParent(null);
+            avatarComponent.Transform.Parent is { } parent &&
+            (parent == vacuumCleaner.PlayerStandPoint || parent.IsChildOf(vacuumCleaner.Transform)))
+            avatarComponent.LeaveVC();
         vacuumCleaner?.GameObject.SetActive(false);
     }
 

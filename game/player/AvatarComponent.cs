@@ -36,6 +36,7 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
     [NonSerialized] private readonly Dictionary<Collider, int> _zones = new();
     [NonSerialized] private readonly List<Collider> _staleZones = new();
     [NonSerialized] private readonly List<Renderer> _renderers = new();
+    [NonSerialized] private readonly List<Collider> _ownColliders = new();
     protected PlayerSettings? playerSettings;
     protected GameObject? prevInstrumentObject;
     protected bool inInteractableZone;
@@ -280,15 +281,26 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
     public virtual void JumpOnGround(Vector3 positionForAvatar, Action jumpCompleteCallback) =>
         Jump(null, positionForAvatar, jumpCompleteCallback, onto: false);
 
+    /// <summary>Detaches a rider at once, where it stands (the hub does this when the phase changes).</summary>
+    public void LeaveVC()
+    {
+        IsOnVC = false;
+        Transform.SetParent(null);
+        SetOwnCollidersEnabled(true);
+    }
+
     private void Jump(Transform? parent, Vector3 target, Action done, bool onto)
     {
         if (!onto) IsOnVC = false;
+        // A rider's body is carried, not simulated: left solid it would press the cleaner into the ground.
+        if (onto) SetOwnCollidersEnabled(false);
         Transform.SetParent(parent);
         if (!onto) Transform.TweenRotation(Vector3.Zero, 0.5f).SetEase(Ease.InOutSine).SetLink(this);
         Transform.TweenJump(target, 0.5f, 1, 0.5f).SetEase(Ease.InOutQuad).SetLink(this).OnComplete(() =>
         {
             if (!onto)
             {
+                SetOwnCollidersEnabled(true);
                 done();
                 return;
             }
@@ -301,5 +313,13 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
         });
         if (onto) AnimationComponent?.PlayRider();
         else AnimationComponent?.StopRider();
+    }
+
+    private void SetOwnCollidersEnabled(bool on)
+    {
+        _ownColliders.Clear();
+        GetComponents(_ownColliders);
+        foreach (var c in _ownColliders)
+            if (!c.IsTrigger) c.Enabled = on;
     }
 }

@@ -71,7 +71,7 @@ public static class HouseContent
         var dumpZone = dump.Root.AddComponent<DumpTriggerZone>();
         for (int i = 0; i < 3; i++)
         {
-            var can = Prop(dump.Root.Transform, "Can " + i, Primitives.Cylinder(0.45f, 1.1f, 16, new Color32(60, 120, 70, 255)), new Vector3(-1.2f + 1.2f * i, 0.55f, 1.6f));
+            var can = Solid(Prop(dump.Root.Transform, "Can " + i, Primitives.Cylinder(0.45f, 1.1f, 16, new Color32(60, 120, 70, 255)), new Vector3(-1.2f + 1.2f * i, 0.55f, 1.6f)));
             Prop(can.Transform, "Lid", Primitives.Cylinder(0.5f, 0.1f, 16, new Color32(40, 80, 50, 255)), new Vector3(0f, 0.6f, 0f));
             dumpZone.receiversList.Add(can.Transform);
         }
@@ -83,20 +83,24 @@ public static class HouseContent
         dumpZone.receiver = Ref<Gameplay.Stack.Interactions.IItemReceiver>.From(moneyStack);
 
         var craft = Zone(parent, "Craft Table", new Vector3(-1.5f * Spacing, 0f, z), "CRAFT", new Color32(90, 160, 255, 255), inner: true);
-        Prop(craft.Root.Transform, "Table", Primitives.Box(new Vector3(1.8f, 0.1f, 1f), new Color32(170, 120, 70, 255)), new Vector3(0f, 0.9f, 2f));
+        var table = Prop(craft.Root.Transform, "Table", Primitives.Box(new Vector3(1.8f, 0.1f, 1f), new Color32(170, 120, 70, 255)), new Vector3(0f, 0.9f, 2f));
+        // The legs leave no room to drive under the table: it blocks down to the ground.
+        var under = table.AddComponent<BoxCollider>();
+        under.Center = new Vector3(0f, -0.42f, 0f);
+        under.Size = new Vector3(1.8f, 0.95f, 1f);
         for (int i = 0; i < 4; i++)
             Prop(craft.Root.Transform, "Leg " + i, Primitives.Box(new Vector3(0.1f, 0.85f, 0.1f), new Color32(120, 80, 50, 255)),
                 new Vector3(i % 2 == 0 ? -0.8f : 0.8f, 0.42f, i < 2 ? 1.6f : 2.4f));
 
         var shop = Zone(parent, "Shop", new Vector3(-0.5f * Spacing, 0f, z), "SHOP", new Color32(255, 150, 60, 255), inner: true);
-        Prop(shop.Root.Transform, "Kiosk", Primitives.Box(new Vector3(2f, 1.6f, 1f), new Color32(240, 240, 230, 255)), new Vector3(0f, 0.8f, 2.2f));
+        Solid(Prop(shop.Root.Transform, "Kiosk", Primitives.Box(new Vector3(2f, 1.6f, 1f), new Color32(240, 240, 230, 255)), new Vector3(0f, 0.8f, 2.2f)));
         Prop(shop.Root.Transform, "Awning", Primitives.Box(new Vector3(2.3f, 0.12f, 1.4f), new Color32(230, 70, 70, 255)), new Vector3(0f, 1.8f, 2f));
 
         var car = Zone(parent, "Car Pad", new Vector3(0.5f * Spacing, 0f, z), "DRIVE", new Color32(250, 210, 60, 255), inner: false);
         Prop(car.Root.Transform, "Pad", Primitives.Box(new Vector3(3f, 0.01f, 3f), new Color32(90, 90, 100, 255)), new Vector3(0f, 0.004f, 0f));
 
         var auction = Zone(parent, "Auction", new Vector3(1.5f * Spacing, 0f, z), "AUCTION", new Color32(200, 90, 220, 255), inner: false);
-        Prop(auction.Root.Transform, "Podium", Primitives.Box(new Vector3(0.8f, 1.1f, 0.6f), new Color32(130, 60, 160, 255)), new Vector3(0f, 0.55f, 2f));
+        Solid(Prop(auction.Root.Transform, "Podium", Primitives.Box(new Vector3(0.8f, 1.1f, 0.6f), new Color32(130, 60, 160, 255)), new Vector3(0f, 0.55f, 2f)));
         Prop(auction.Root.Transform, "Hammer", Primitives.Box(new Vector3(0.15f, 0.15f, 0.5f), new Color32(150, 100, 60, 255)), new Vector3(0.2f, 1.2f, 2f));
 
         var exit = Zone(parent, "Exit Truck", new Vector3(2.5f * Spacing, 0f, z), "NEXT", new Color32(80, 220, 220, 255), inner: false);
@@ -161,14 +165,24 @@ public static class HouseContent
     private static GameObject Prop(Transform parent, string name, Mesh mesh, Vector3 localPosition) =>
         PrimitiveObjects.Create(name, mesh, null, parent, localPosition);
 
+    /// <summary>A prop the bodies bump into rather than drive through.</summary>
+    private static GameObject Solid(GameObject prop)
+    {
+        var bounds = prop.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+        var box = prop.AddComponent<BoxCollider>();
+        box.Center = bounds.Center;
+        box.Size = bounds.Size;
+        return prop;
+    }
+
     /// <summary>A small truck of boxes and wheels, facing +x.</summary>
     private static void Truck(Transform parent, Vector3 at)
     {
         var truck = new GameObject("Truck");
         truck.Transform.SetParent(parent, false);
         truck.Transform.LocalPosition = at;
-        Prop(truck.Transform, "Bed", Primitives.Box(new Vector3(3f, 1.4f, 1.8f), new Color32(240, 240, 240, 255)), new Vector3(-0.6f, 1.1f, 0f));
-        Prop(truck.Transform, "Cab", Primitives.Box(new Vector3(1.2f, 1.2f, 1.7f), new Color32(60, 140, 230, 255)), new Vector3(1.5f, 1f, 0f));
+        Solid(Prop(truck.Transform, "Bed", Primitives.Box(new Vector3(3f, 1.4f, 1.8f), new Color32(240, 240, 240, 255)), new Vector3(-0.6f, 1.1f, 0f)));
+        Solid(Prop(truck.Transform, "Cab", Primitives.Box(new Vector3(1.2f, 1.2f, 1.7f), new Color32(60, 140, 230, 255)), new Vector3(1.5f, 1f, 0f)));
         Prop(truck.Transform, "Window", Primitives.Box(new Vector3(0.05f, 0.5f, 1.4f), new Color32(150, 210, 255, 255)), new Vector3(2.11f, 1.3f, 0f));
         var wheel = Quat.Euler(90f, 0f, 0f);
         foreach (var x in new[] { -1.5f, 0.2f, 1.5f })

@@ -84,7 +84,7 @@ public sealed class HouseGeneration : Component
         public override void OnWallContainer(GameObject container, IReadOnlyList<BuiltWall> walls) => container.AddComponent<WallContainer>();
 
         public override void OnFurnitureFragment(GameObject fragment, PlannedBox shape, FurniturePlan furniture, int index) =>
-            HouseParts.Fragment(fragment, shape.Size, Obstacle.Furniture);
+            HouseParts.Fragment(fragment, shape.Size, Obstacle.Furniture, HouseParts.FurnitureCapacity(shape.Size));
 
         public override void OnFurniture(BuiltFurniture furniture)
         {

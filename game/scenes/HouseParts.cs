@@ -21,8 +21,12 @@ public static class HouseParts
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         // Heavy floor tiles: the floor break-up throws them with a strong impulse of its own.
-        body.Mass = kind is Game.Scripts.Core.Obstacle.FloorFragment or Game.Scripts.Core.Obstacle.FloorParquet or Game.Scripts.Core.Obstacle.FloorTile ? 8f : 1f;
-        // No continuous collision: it triples the cost of a breaking frame, and the yard's ground is thick.
+        bool floor = kind is Game.Scripts.Core.Obstacle.FloorFragment or Game.Scripts.Core.Obstacle.FloorParquet or Game.Scripts.Core.Obstacle.FloorTile;
+        body.Mass = floor ? 8f : 1f;
+        // Furniture pieces thrown by a crash sank into the floor tiles and were squeezed out of the house
+        // or left hanging in the air, out of the cleaner's reach; continuous collision keeps them on the
+        // floor. The many wall and floor pieces fall without a blast and keep the cheaper discrete test.
+        body.ContinuousCollision = kind == Game.Scripts.Core.Obstacle.Furniture;
         var fragment = go.AddComponent<TrashComponent>();
         fragment.sfxHitGroup = HouseSounds.FragmentHit;
         fragment.sfxVCGroup = HouseSounds.Suction;
@@ -31,6 +35,13 @@ public static class HouseParts
         fragment.Capacity = capacity;
         return fragment;
     }
+
+    /// <summary>
+    /// Trash units in a piece of broken furniture: a splinter is one, a whole table top six. A house's
+    /// furniture then fills a few packs rather than a single short one.
+    /// </summary>
+    public static int FurnitureCapacity(Vector3 size) =>
+        Math.Clamp(1 + (int)MathF.Round(size.X * size.Y * size.Z / 0.04f), 1, 6);
 
     /// <summary>A wall over its fragments (children of <paramref name="broken"/>, in break order).</summary>
     public static WallComponent Wall(GameObject go, Vector3 center, Vector3 size, GameObject broken, Transform pivot, IEnumerable<GameObject> chunks,

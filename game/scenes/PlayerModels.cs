@@ -393,7 +393,15 @@ public static class PlayerModels
     public static GameObject DefaultPackTemplate()
     {
         var root = GameObject.CreateTemplate("TrashPack");
-        var bag = PrimitiveObjects.Create("Bag", Primitives.Sphere(0.25f, 10, 8, C(0x263238)), null, root.Transform, new Vector3(0, 0.25f, 0));
+        // A full bin bag: a squat sack, its gathered neck and a yellow tie, readable from the camera's height.
+        var sack = C(0x2E3B33);
+        var bagMesh = MeshCombiner.Combine(new[]
+        {
+            new CombineInstance(Primitives.Sphere(0.3f, 14, 10, sack), Matrix4x4.CreateScale(1f, 0.9f, 1f)),
+            new CombineInstance(Primitives.Frustum(0.14f, 0.06f, 0.18f, 10, sack), Matrix4x4.CreateTranslation(0, 0.32f, 0)),
+            new CombineInstance(Primitives.Sphere(0.07f, 8, 6, C(0xFFC400)), Matrix4x4.CreateTranslation(0, 0.42f, 0)),
+        }, name: "Trash bag");
+        var bag = PrimitiveObjects.Create("Bag", bagMesh, null, root.Transform, new Vector3(0, 0.27f, 0));
         bag.GetComponent<MeshRenderer>()!.Enabled = false;
         root.AddComponent<TrashPack>();
         return root;

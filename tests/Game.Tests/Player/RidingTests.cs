@@ -18,12 +18,15 @@ public class RidingTests
         w.Host.RunUntil(() => w.Avatar.IsOnVC, 120);
         Assert.False(w.Cleaner.Controller!.BlockerMovement);
         var stand = w.Cleaner.PlayerStandPoint!;
+        float groundY = w.Cleaner.Transform.Position.Y;
         Assert.True(Vector3.Distance(w.Avatar.Transform.Position, stand.Position) < 0.05f);
 
         w.Hold(Key.Left);
         w.Host.RunSeconds(1f);
         Assert.True(w.Cleaner.Transform.Position.X < 5f);
         Assert.True(Vector3.Distance(w.Avatar.Transform.Position, stand.Position) < 0.05f, "rides along");
+        // The rider is carried: it must not press the cleaner into the ground.
+        Assert.InRange(w.Cleaner.Transform.Position.Y, groundY - 0.02f, groundY + 0.02f);
         Assert.Equal(0f, w.Avatar.Transform.LocalEulerAngles.Y);
         w.Host.RunSeconds(1.5f);
         Assert.Equal(1f, animation.RiderValue01, 3);
@@ -35,6 +38,7 @@ public class RidingTests
         w.Host.RunSeconds(1f);
         Assert.False(w.Avatar.BlockerMovement);
         Assert.Null(w.Avatar.Transform.Parent);
+        Assert.True(w.Avatar.GetComponent<CapsuleCollider>()!.Enabled, "solid again on the ground");
         Assert.Empty(w.Errors);
     }
 }

@@ -5,20 +5,30 @@ using Engine;
 using Game.Scenes;
 using Game.Scripts.Core;
 using Game.Scripts.Structs;
+using _GameData_.Scripts.ScriptableObjects.Settings;
 
 namespace Game.Tests.Player;
 
 /// <summary>The real first house at its trash stage: drive the cleaner, fill packs, sell them at the dump.</summary>
 public class TrashRoadTests
 {
+    /// <summary>The first house opened at its trash stage (a saved stage index), riding or not as asked.</summary>
+    internal static HeadlessHost StartTrashStage(bool? riding = null)
+    {
+        var host = new HeadlessHost();
+        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, 0);
+        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.GameStateKey, 1);
+        var first = GameScenes.RegisterAll(host);
+        if (riding is { } ride) host.GetSystem<AssetLibrary>().Get<GameSettings>(HouseScene.SettingsName).NewVC = ride;
+        host.Start(first);
+        host.Step();
+        return host;
+    }
+
     [Fact]
     public void The_cleaner_sucks_the_loose_trash_into_packs_and_sells_them_at_the_dump()
     {
-        using var host = new HeadlessHost();
-        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, 0);
-        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.GameStateKey, 1);
-        host.Start(GameScenes.RegisterAll(host));
-        host.Step();
+        using var host = StartTrashStage();
         var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
         var dump = EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.TriggerZones.DumpTriggerZone>()!;
         // The dump's pile, where the game manager sends the money items it pays.
@@ -53,6 +63,26 @@ public class TrashRoadTests
         Assert.True(hub.data.progressValue >= taken);
         // The thrown packs land in the cans and pay out into the dump's money pile.
         host.RunUntil(() => money.Count > 0, 300);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void A_rider_in_the_real_house_is_carried_without_pressing_the_cleaner_into_the_ground()
+    {
+        using var host = StartTrashStage(riding: true);
+        var cleaner = EngineObject.FindObjectOfType<VacuumCleaner>()!;
+        var avatar = EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.Player.AvatarComponent>(true)!;
+        float groundY = cleaner.Transform.Position.Y;
+        host.RunUntil(() => avatar.IsOnVC, 120);
+
+        var start = cleaner.Transform.Position;
+        host.Input.SetKey(Key.Up, true);
+        host.RunSeconds(1.5f);
+        host.Input.SetKey(Key.Up, false);
+        host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(cleaner.Transform.Position, start) > 1f, "the cleaner drove");
+        Assert.InRange(cleaner.Transform.Position.Y, groundY - 0.05f, groundY + 0.05f);
+        Assert.True(Vector3.Distance(avatar.Transform.Position, cleaner.PlayerStandPoint!.Position) < 0.05f, "the rider stays on its point");
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 }

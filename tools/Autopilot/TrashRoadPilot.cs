@@ -1,0 +1,186 @@
+using System.Numerics;
+using _GameData_.Scripts.Entities.Player.Vacuum;
+using GameData.Scripts.Entities.Trash;
+using Common;
+using Engine;
+using Game.Scenes;
+using Game.Scripts.Core;
+
+namespace Renovate.Autopilot;
+
+/// <summary>
+/// Plays the trash stage of a house like a player would, through the joystick only: drives the
+/// cleaner from one loose piece of trash to the next until it trails enough packs (or the floor is
+/// clean), then out of the house into the dump, and waits for the money to pile up.
+/// </summary>
+public sealed class TrashRoadPilot
+{
+    public enum Phase { Collect, Sell, Done }
+
+    private const float StuckCheck = 1f;
+    private const float StuckMove = 0.3f;
+    private const float DodgeTime = 0.6f;
+    private const float GiveUpOnPiece = 6f;
+
+    private readonly GameHost _host;
+    private readonly FingerStick _stick;
+    private readonly HouseNavigator _nav;
+    private readonly HashSet<TrashComponent> _skipped = new();
+    private TrashComponent? _target;
+    private float _targetSince;
+    private Vector3 _lastCheck;
+    private float _nextCheck;
+    private float _dodgeUntil;
+    private int _dodges;
+    private float _lingerUntil = -1f;
+    private Vector3 _goal;
+    private bool _straight;
+
+    public TrashRoadPilot(GameHost host, int packsToCarry = 2)
+    {
+        _host = host;
+        PacksToCarry = packsToCarry;
+        _stick = new FingerStick(host);
+        Hub = EngineObject.FindObjectOfType<GameplayComponent>() ?? throw new InvalidOperationException("No house is loaded.");
+        Cleaner = EngineObject.FindObjectOfType<VacuumCleaner>(true) ?? throw new InvalidOperationException("The house has no vacuum cleaner.");
+        Spawner = Cleaner.GetComponent<FollowerSpawner>() ?? throw new InvalidOperationException("The cleaner has no pack chain.");
+        Places = HostLocal.Find<HouseContent.Places>(typeof(HouseContent.Places)) ?? throw new InvalidOperationException("The house scene has no places.");
+        var generator = EngineObject.FindObjectOfType<HouseGenerator>() ?? throw new InvalidOperationException("The house has no generator.");
+        var house = generator.House ?? throw new InvalidOperationException("The house is not built yet.");
+        _nav = new HouseNavigator(house.Blueprint, house.Root.Transform);
+    }
+
+    public int PacksToCarry { get; }
+    /// <summary>Seconds to stand still in the dump after a sale.</summary>
+    public float LingerAfterSale { get; init; }
+    public GameplayComponent Hub { get; }
+    public VacuumCleaner Cleaner { get; }
+    public FollowerSpawner Spawner { get; }
+    public HouseContent.Places Places { get; }
+    public HouseNavigator Navigator => _nav;
+    public Phase Current { get; private set; }
+    /// <summary>The most packs seen trailing the cleaner at once.</summary>
+    public int MostPacks { get; private set; }
+    public FingerStick Stick => _stick;
+
+    /// <summary>Decides and pushes the stick for the coming frame.</summary>
+    public void Tick()
+    {
+        float now = _host.Time.UnscaledTime;
+        var at = Cleaner.Transform.Position;
+        MostPacks = Math.Max(MostPacks, Spawner.followers.Count);
+        if (!Cleaner.IsControllerEnabled || Current == Phase.Done)
+        {
+            _stick.Lift();
+            return;
+        }
+
+        var field = Cleaner.MagneticField;
+        if (Current == Phase.Collect)
+        {
+            var piece = PickTrash(at, now);
+            bool loaded = Spawner.followers.Count > 0 || (field != null && field.countProgress > 0);
+            if (Spawner.followers.Count >= PacksToCarry || Cleaner.IsFull || (piece == null && loaded)) Current = Phase.Sell;
+            else if (piece == null)
+            {
+                _stick.Lift();
+                return;
+            }
+            else
+            {
+                Steer(at, piece.Transform.Position, now);
+                return;
+            }
+        }
+
+        if (now < _lingerUntil)
+        {
+            _stick.Lift();
+            return;
+        }
+        var dump = Places.DumpZone;
+        if (Spawner.followers.Count == 0 && dump.Trigger && (field == null || field.countProgress == 0))
+        {
+            if (_lingerUntil < 0f && LingerAfterSale > 0f)
+            {
+                // Stay a moment and watch the money pile up.
+                _lingerUntil = now + LingerAfterSale;
+                _stick.Lift();
+                return;
+            }
+            _lingerUntil = -1f;
+            Sales++;
+            // Sold: back for what is left, or finished.
+            _target = null;
+            Current = PickTrash(at, now) != null ? Phase.Collect : Phase.Done;
+            if (Current == Phase.Done) _stick.Lift();
+            return;
+        }
+        Steer(at, dump.Transform.Position, now);
+    }
+
+    /// <summary>Trips made to the dump.</summary>
+    public int Sales { get; private set; }
+
+    private TrashComponent? PickTrash(Vector3 at, float now)
+    {
+        if (_target != null && Usable(_target))
+        {
+            if (now - _targetSince < GiveUpOnPiece) return _target;
+            _skipped.Add(_target);
+        }
+        _target = null;
+        int room = _nav.RoomAt(at);
+        float best = float.MaxValue;
+        foreach (var piece in EngineObject.FindObjectsOfType<TrashComponent>())
+        {
+            if (!Usable(piece) || _skipped.Contains(piece)) continue;
+            var p = piece.Transform.Position;
+            float d = Vector3.DistanceSquared(p, at);
+            // Pieces in another room cost a detour.
+            if (_nav.RoomAt(p) != room) d += 25f;
+            if (d < best)
+            {
+                best = d;
+                _target = piece;
+            }
+        }
+        _targetSince = now;
+        return _target;
+    }
+
+    private static bool Usable(TrashComponent piece) =>
+        piece.IsAlive() && piece.Enabled && piece.GameObject.ActiveInHierarchy && !piece.IsMoving;
+
+    private void Steer(Vector3 at, Vector3 goal, float now)
+    {
+        // Out of the house for a goal out of the house: straight on from here, even across the house
+        // (its walls let the cleaner through), or the way would flip between door and goal.
+        if (Vector3.DistanceSquared(goal, _goal) > 0.01f)
+        {
+            _goal = goal;
+            _straight = false;
+        }
+        if (_nav.RoomAt(at) == HouseNavigator.Outside && _nav.RoomAt(goal) == HouseNavigator.Outside) _straight = true;
+        var way = (_straight ? goal : _nav.NextWaypoint(at, goal)) - at;
+        way.Y = 0f;
+        if (now >= _nextCheck)
+        {
+            bool stuck = Vector3.Distance(at, _lastCheck) < StuckMove && _stick.IsDown;
+            _lastCheck = at;
+            _nextCheck = now + StuckCheck;
+            if (stuck)
+            {
+                _dodgeUntil = now + DodgeTime;
+                _dodges++;
+            }
+        }
+        if (now < _dodgeUntil)
+        {
+            // Slide sideways along whatever blocks the way, alternating sides.
+            var side = Vector3.Cross(Vector3.UnitY, way);
+            way = (_dodges % 2 == 0 ? side : -side) + way * 0.2f;
+        }
+        _stick.Push(way);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using _GameData_.Scripts.ScriptableObjects.Settings;
+using Engine;
+using Engine.Raylib;
+using Game.Scenes;
+using Game.Scripts.Core;
+using Game.Scripts.Structs;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using GameData.Scripts.Entities.Trash;
+using Renovate.Autopilot;
+
+namespace Renovate.Shots;
+
+/// <summary>
+/// Plays a house's trash stage in the real window with a finger on the joystick and writes a
+/// screenshot at each moment worth looking at: loose trash, suction, packs trailing outside, packs
+/// thrown into the dump, the money pile. Frames advance by a fixed 1/30 s, so a slow machine sees
+/// the same moments.
+/// </summary>
+public static class Program
+{
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--max-seconds S]";
+    private const float Step = 1f / 30f;
+
+    public static int Main(string[] args)
+    {
+        string? outDir = null;
+        int house = 1;
+        bool? riding = null;
+        float maxSeconds = 120f;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--out": outDir = Next(); break;
+                case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
+                case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
+                case "--max-seconds" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0: maxSeconds = s; break;
+                default:
+                    Console.Error.WriteLine($"Unknown or bad argument '{args[i]}'.");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (outDir == null)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (!DisplayCheck.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"No display ({reason}); run under xvfb-run -a.");
+            return 3;
+        }
+        Directory.CreateDirectory(outDir);
+        var data = Path.Combine(Path.GetTempPath(), "renovate-shots-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        try
+        {
+            return Run(Path.GetFullPath(outDir), data, house - 1, riding, maxSeconds);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static int Run(string outDir, string data, int house, bool? riding, float maxSeconds)
+    {
+        using var backend = new RaylibBackend(new WindowOptions());
+        using var host = new GameHost(backend, new HostOptions { DataDir = data });
+        host.MakeCurrent();
+        host.GetSystem<AudioSystem>().Sounds.MakeAll();
+        var first = GameScenes.RegisterAll(host);
+        var assets = host.GetSystem<AssetLibrary>();
+        if (riding is { } ride) assets.Get<GameSettings>(HouseScene.SettingsName).NewVC = ride;
+        var level = assets.Get<LevelItem>(assets.Get<LevelSettings>("LevelSettings").levelsName[house]);
+        int stage = level.statesSettings.FindIndex(s => s.id == IDStateGame.collectionTrash);
+        if (stage < 0)
+        {
+            Console.Error.WriteLine($"House {house + 1} has no trash stage.");
+            return 1;
+        }
+        var saves = host.GetSystem<StorageSystem>().Saves;
+        saves.Save(SaveKeys.lvlKey, house);
+        saves.Save(SaveKeys.GameStateKey, stage);
+        host.Start(first);
+
+        TrashRoadPilot? pilot = null;
+        var shots = new Moments(outDir);
+        int frame = 0, maxFrames = (int)(maxSeconds / Step);
+        int soldAt = -1, outsideAt = -1, packAt = -1;
+        for (; frame < maxFrames && !host.QuitRequested; frame++)
+        {
+            if (pilot == null && EngineObject.FindObjectOfType<HouseGenerator>()?.House != null && EngineObject.FindObjectOfType<GameplayComponent>() != null)
+                pilot = new TrashRoadPilot(host) { LingerAfterSale = 1.5f };
+            if (pilot != null)
+            {
+                pilot.Tick();
+                var at = pilot.Cleaner.Transform.Position;
+                bool outside = pilot.Navigator.RoomAt(at) == HouseNavigator.Outside;
+                if (frame > 45) shots.Once("01-loose-trash", backend);
+                if (frame > 60 && EngineObject.FindObjectsOfType<TrashComponent>().Any(t => t.IsMoving)) shots.Once("02-suction", backend);
+                if (pilot.Spawner.followers.Count >= 1 && packAt < 0) packAt = frame;
+                if (packAt >= 0 && frame >= packAt + 20 && !outside) shots.Once("03-first-pack", backend);
+                if (outside && pilot.Spawner.followers.Count >= 2 && outsideAt < 0) outsideAt = frame;
+                if (outsideAt >= 0 && frame == outsideAt + 12) shots.Once("04-packs-following", backend);
+                if (pilot.Places.DumpZone.Trigger && soldAt < 0) soldAt = frame;
+                if (soldAt >= 0 && frame == soldAt + 8) shots.Once("05-packs-thrown", backend);
+                if (soldAt >= 0 && frame == soldAt + 40) shots.Once("06-money-pile", backend);
+                if (pilot.Current == TrashRoadPilot.Phase.Done && pilot.Places.MoneyStack.Count > 0)
+                {
+                    shots.Once("07-stage-done", backend);
+                    if (shots.Taken("07-stage-done") && frame > shots.FrameOf("07-stage-done") + 2) break;
+                }
+                shots.Frame = frame;
+                shots.Where = $"cleaner at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), packs {pilot.Spawner.followers.Count}";
+            }
+            host.Frame(Step);
+        }
+        host.Frame(Step);
+        host.Quit();
+        foreach (var line in shots.Report()) Console.WriteLine(line);
+        Console.WriteLine(pilot == null
+            ? "The house never loaded."
+            : $"{frame} frames; most packs {pilot.MostPacks}; trips to the dump {pilot.Sales}; money items {pilot.Places.MoneyStack.Count}; stage progress {pilot.Hub.data.progressValue}.");
+        return pilot != null && pilot.Current == TrashRoadPilot.Phase.Done ? 0 : 1;
+    }
+
+    private sealed class Moments(string dir)
+    {
+        private readonly Dictionary<string, int> _taken = new();
+        private readonly Dictionary<string, string> _where = new();
+        public int Frame { get; set; }
+        public string Where { get; set; } = "";
+
+        public void Once(string name, RaylibBackend backend)
+        {
+            if (_taken.ContainsKey(name) || backend.ScreenshotPath != null) return;
+            _taken[name] = Frame;
+            _where[name] = Where;
+            backend.ScreenshotPath = Path.Combine(dir, name + ".png");
+        }
+
+        public bool Taken(string name) => _taken.ContainsKey(name);
+        public int FrameOf(string name) => _taken[name];
+        public IEnumerable<string> Report() => _taken.OrderBy(p => p.Value).Select(p => $"{p.Key}.png at {p.Value * Step:0.0} s, {_where[p.Key]}");
+    }
+}
