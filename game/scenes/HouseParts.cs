@@ -21,12 +21,10 @@ public static class HouseParts
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         // Heavy floor tiles: the floor break-up throws them with a strong impulse of its own.
-        bool floor = kind is Game.Scripts.Core.Obstacle.FloorFragment or Game.Scripts.Core.Obstacle.FloorParquet or Game.Scripts.Core.Obstacle.FloorTile;
-        body.Mass = floor ? 8f : 1f;
-        // Furniture pieces thrown by a crash sank into the floor tiles and were squeezed out of the house
-        // or left hanging in the air, out of the cleaner's reach; continuous collision keeps them on the
-        // floor. The many wall and floor pieces fall without a blast and keep the cheaper discrete test.
-        body.ContinuousCollision = kind == Game.Scripts.Core.Obstacle.Furniture;
+        body.Mass = kind is Game.Scripts.Core.Obstacle.FloorFragment or Game.Scripts.Core.Obstacle.FloorParquet or Game.Scripts.Core.Obstacle.FloorTile ? 8f : 1f;
+        // No continuous collision: it triples the cost of the frames after a big break, and the yard's
+        // ground is thick. Pieces a crash throws through the trash stage's pass-through walls land in the
+        // yard, where the cleaner drives too.
         var fragment = go.AddComponent<TrashComponent>();
         fragment.sfxHitGroup = HouseSounds.FragmentHit;
         fragment.sfxVCGroup = HouseSounds.Suction;

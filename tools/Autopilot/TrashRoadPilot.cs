@@ -20,7 +20,7 @@ public sealed class TrashRoadPilot
     private const float StuckCheck = 1f;
     private const float StuckMove = 0.3f;
     private const float DodgeTime = 0.6f;
-    private const float GiveUpOnPiece = 6f;
+    private const float GiveUpOnPiece = 15f;
 
     private readonly GameHost _host;
     private readonly FingerStick _stick;
