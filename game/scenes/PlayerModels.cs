@@ -36,6 +36,10 @@ public static class PlayerModels
     public static readonly Vector3 AvatarStart = Vector3.Zero;
     public static readonly Vector3 CleanerStart = new(2f, 0f, -1f);
 
+    // The cleaner glides at one height (its body never rises or falls), so its shell and look sit just
+    // above the floor tiles, over the tiles and the yard alike.
+    private static readonly float CleanerLift = new HouseSettings().FloorThickness + 0.01f;
+
     /// <summary>
     /// The player's side of a house scene: the worker and the vacuum cleaner with the instruments of
     /// the content, each with its own following camera, which <paramref name="main"/> takes.
@@ -309,23 +313,29 @@ public static class PlayerModels
         var root = new GameObject("VacuumCleaner");
         root.Transform.Position = position;
         var body = root.AddComponent<Rigidbody>();
-        body.FreezeRotation = true;
+        // It glides at one height: without gravity, debris it bumped into lifted it for good.
+        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         body.UseGravity = false;
         body.IsKinematic = true;
-        var box = root.AddComponent<BoxCollider>();
+        // The solid shell sits on its own layer that passes over loose trash: a full tank stops the
+        // suction, and the rubble of a demolished house would otherwise wall the cleaner in.
+        var shell = new GameObject("Shell") { Layer = GameLayers.Vehicle };
+        shell.Transform.SetParent(root.Transform, false);
+        var box = shell.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.9f, 0.6f, 1.2f);
-        box.Center = new Vector3(0, 0.3f, 0);
+        box.Center = new Vector3(0, 0.3f + CleanerLift, 0);
+        Physics.IgnoreLayerCollision(GameLayers.Vehicle, GameLayers.WallFractureBroken);
         var suction = root.AddComponent<SphereCollider>();
         suction.IsTrigger = true;
         suction.Radius = 1.5f;
 
         var look = main.data[0].prefab!;
-        var shape = PrimitiveObjects.Create("Body", look.GetComponent<MeshFilter>()!.SharedMesh!, null, root.Transform);
+        var shape = PrimitiveObjects.Create("Body", look.GetComponent<MeshFilter>()!.SharedMesh!, null, root.Transform, new Vector3(0f, CleanerLift, 0f));
         var renderer = shape.GetComponent<MeshRenderer>()!;
 
         // The riding point follows the cleaner on its own (it rises with the cleaner's upgrades).
         var stand = new GameObject("PlayerStandPoint");
-        stand.Transform.Position = position + new Vector3(0f, 0.6f, 0f);
+        stand.Transform.Position = position + new Vector3(0f, 0.6f + CleanerLift, 0f);
         stand.AddComponent<PlayerAnchor>().instrumentItem = main;
 
         var fx = new GameObject("Suction");

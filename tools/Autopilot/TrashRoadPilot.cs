@@ -33,6 +33,7 @@ public sealed class TrashRoadPilot
     private float _dodgeUntil;
     private int _dodges;
     private float _lingerUntil = -1f;
+    private float _leaveUntil = -1f;
     private Vector3 _goal;
     private bool _straight;
 
@@ -99,6 +100,18 @@ public sealed class TrashRoadPilot
             return;
         }
         var dump = Places.DumpZone;
+        var dumpAt = dump.Transform.Position;
+        if (now < _leaveUntil)
+        {
+            Steer(at, at + (at - dumpAt) + Vector3.UnitZ, now);
+            return;
+        }
+        if (Spawner.followers.Count == 0 && dump.Trigger && field != null && field.countProgress > 0)
+        {
+            // Took more trash inside the dump after the sale: only driving in again sells it.
+            _leaveUntil = now + 1.5f;
+            return;
+        }
         if (Spawner.followers.Count == 0 && dump.Trigger && (field == null || field.countProgress == 0))
         {
             if (_lingerUntil < 0f && LingerAfterSale > 0f)
@@ -116,7 +129,7 @@ public sealed class TrashRoadPilot
             if (Current == Phase.Done) _stick.Lift();
             return;
         }
-        Steer(at, dump.Transform.Position, now);
+        Steer(at, dumpAt, now);
     }
 
     /// <summary>Trips made to the dump.</summary>

@@ -119,6 +119,10 @@ public static class Program
             }
             host.Frame(Step);
         }
+        // The frame it ended on, whatever happened.
+        if (pilot != null) shots.Where = $"cleaner at {pilot.Cleaner.Transform.Position}, phase {pilot.Current}, packs {pilot.Spawner.followers.Count}";
+        shots.Frame = frame;
+        shots.Once("99-last", backend);
         host.Frame(Step);
         host.Quit();
         foreach (var line in shots.Report()) Console.WriteLine(line);

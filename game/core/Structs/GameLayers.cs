@@ -7,6 +7,8 @@ public static class GameLayers
 {
     public static readonly int TransperentVF = 1;
     public static readonly int Fractured = 6;
+    /// <summary>The vacuum cleaner's solid shell.</summary>
+    public static readonly int Vehicle = 8;
     public static readonly int Furniture = 10;
     public static readonly int InteractableZone = 12;
     public static readonly int Wall = 13;
@@ -19,6 +21,7 @@ public static class GameLayers
     public static void Name(LayerNames layers)
     {
         layers[Fractured] = "Fractured";
+        layers[Vehicle] = "Vehicle";
         layers[Furniture] = "Furniture";
         layers[InteractableZone] = "InteractableZone";
         layers[Wall] = "Wall";

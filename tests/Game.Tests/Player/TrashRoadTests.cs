@@ -82,7 +82,7 @@ public class TrashRoadTests
         host.RunSeconds(1f);
         Assert.True(Vector3.Distance(cleaner.Transform.Position, start) > 1f, "the cleaner drove");
         Assert.InRange(cleaner.Transform.Position.Y, groundY - 0.05f, groundY + 0.05f);
-        Assert.True(Vector3.Distance(avatar.Transform.Position, cleaner.PlayerStandPoint!.Position) < 0.05f, "the rider stays on its point");
+        Assert.True(Vector3.Distance(avatar.Transform.Position, cleaner.PlayerStandPoint!.Position) < 0.05f, $"the rider stays on its point: {avatar.Transform.Position} vs {cleaner.PlayerStandPoint!.Position}, cleaner {cleaner.Transform.Position}, parent {avatar.Transform.Parent?.Name}");
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 }
