@@ -24,8 +24,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// Builds a house scene: the run's context (game manager, level manager), the level hub with its
-/// stage memento, the player's three bodies, the guide arrow, analytics with the remote values, the house's containers and
-/// the installers that bind them. Which house it is comes from the level manager.
+/// stage memento, the player's three bodies, the guide arrow, analytics with the remote values, the
+/// house's containers and the installers that bind them. Which house it is comes from the level manager.
 /// </summary>
 public static class HouseScene
 {

@@ -239,7 +239,7 @@ public class AnalyticsComponent : Component
         data["current_location_id"] = LocationId;
         if (Time.TimeSinceStart <= 0f) return;
         // Frames over unscaled time: the pause crawls the game clock, which would make the rate soar.
-        if (Time.UnscaledTime > 0f) _avgFrameRate = Time.FrameCount / Time.UnscaledTime;
+        _avgFrameRate = Time.FrameCount / Time.UnscaledTime;
         float now = Time.RealtimeSinceStartup;
         TimeInGame += now - _sessionStartTime;
         _sessionStartTime = now;

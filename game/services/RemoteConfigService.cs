@@ -9,7 +9,6 @@ public enum RemoteFetchStatus
     NoFetchYet = 0,
     Success = 1,
     Failure = 2,
-    Pending = 3,
 }
 
 /// <summary>The remote configuration service as the game uses it. Called on the main thread only.</summary>
