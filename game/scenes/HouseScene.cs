@@ -16,6 +16,7 @@ using Game.Scripts.Core.Installers;
 using Game.Scenes.Templates;
 using Game.Scripts.ScriptableObjects;
 using _GameData_.Scripts.Core;
+using _GameData_.Scripts.Core.RemoteConfig;
 using _GameData_.Scripts.Entities;
 using Game.Scripts.Structs;
 
@@ -23,8 +24,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// Builds a house scene: the run's context (game manager, level manager), the level hub with its
-/// stage memento, the player's three bodies, the guide arrow, analytics, the house's containers and
-/// the installers that bind them. Which house it is comes from the level manager.
+/// stage memento, the player's three bodies, the guide arrow, analytics with the remote values, the
+/// house's containers and the installers that bind them. Which house it is comes from the level manager.
 /// </summary>
 public static class HouseScene
 {
@@ -64,7 +65,7 @@ public static class HouseScene
         bulldozer.SetActive(false);
 
         new GameObject("Navigation").AddComponent<NavigationComponent>();
-        new GameObject("Analytics").AddComponent<AnalyticsComponent>();
+        AddAnalytics(GameAssets.Get<CameraStateItem>(CameraStateName));
 
         var house = new GameObject("House");
         AddChild<DecorationFurnitureContainer>(house, "DecorationFurniture");
@@ -96,6 +97,26 @@ public static class HouseScene
         installers.AddComponent<PauseComponentInstaller>();
         installers.AddComponent<GameObjectFactoryInstaller>();
         if (camera != null) installers.AddComponent<MainCameraInstaller>().camera = camera;
+    }
+
+    /// <summary>
+    /// Analytics and the remote values it starts. The loader writes into the player settings that the
+    /// game manager's run-time settings refer to, the instrument items and the given camera state.
+    /// </summary>
+    public static AnalyticsComponent AddAnalytics(CameraStateItem cameraState)
+    {
+        var analytics = new GameObject("Analytics").AddComponent<AnalyticsComponent>();
+        analytics.settings = GameAssets.Find<AnalyticsSettings>(AnalyticsSettings.AssetName);
+        var loader = new GameObject("RemoteConfig").AddComponent<RemoteConfigLoaderComponent>();
+        loader.settings = GameAssets.Find<RemoteConfigSettings>(RemoteConfigSettings.AssetName);
+        loader.maul = GameAssets.Get<WeaponInstrumentItem>("BigHammer");
+        loader.hammer = GameAssets.Get<WeaponInstrumentItem>("Hammer");
+        loader.capacityVC = GameAssets.Get<InstrumentItem>("VacuumCapacity");
+        loader.VacuumCleaner = GameAssets.Get<InstrumentItem>("VacuumCleaner");
+        loader.scrapper = GameAssets.Get<InstrumentItem>("Scraper");
+        loader.CameraRemoteSettings = cameraState;
+        analytics.remoteConfigLoaderComponent = loader;
+        return analytics;
     }
 
     /// <summary>The context that outlives scene loads; a later house brings its own copy, which the engine drops.</summary>

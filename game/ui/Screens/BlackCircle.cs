@@ -85,6 +85,12 @@ public class BlackCircle : ProportionDependable
         yield return new WaitSeconds(LevelEndDelay);
         Run(ClosedSize, () =>
         {
+            // The counter has already moved past the finished house.
+            if (analyticsComponent.IsAlive())
+            {
+                analyticsComponent!.LevelEnd(Levels.GetCurrentLevelForUI() - 1);
+                analyticsComponent.LoadingStart();
+            }
             Levels.IsTransition = true;
             SceneManager.LoadScene(MapScene.NextSceneName(Levels));
             SetSize(ClosedSize);
