@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Raylib;
+using Game.Scripts.Services.Ads;
 
 namespace Renovate;
 
@@ -71,8 +72,10 @@ public static class Program
         {
             // The build opens on the loading scene (index 0), which leads into the game.
             Game.Scenes.GameScenes.RegisterAll(host);
+            AdsMediation.Use(host, new SimulatedAdsService());
             host.Start();
         }
+        var adPreview = options.Ad is { } adKind ? new AdPreview(adKind) : null;
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -83,6 +86,7 @@ public static class Program
             if (final && options.Screenshot is { } shot) backend.ScreenshotPath = shot;
             double now = clock.Elapsed.TotalSeconds;
             host.Frame((float)(now - last));
+            adPreview?.Frame();
             last = now;
             frame++;
             if (final) break;

@@ -1,3 +1,5 @@
+using Game.Scripts.Services.Ads;
+
 namespace Renovate;
 
 /// <summary>What the command line asked for.</summary>
@@ -9,6 +11,8 @@ public sealed record ProgramOptions
     public bool Help { get; init; }
     /// <summary>Show the engine's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Show one simulated advertisement of this kind as soon as one is loaded.</summary>
+    public AdKind? Ad { get; init; }
 
     public const string Usage = """
         Usage: Renovate [options]
@@ -17,6 +21,7 @@ public sealed record ProgramOptions
           --screenshot FILE   write the last frame to FILE (PNG)
           --data-dir DIR      keep saves and preferences in DIR
           --demo              show the engine's demo scene instead of the game
+          --ad KIND           show a simulated advertisement (interstitial or rewarded) once one is loaded
           --help              list the options
         """;
 
@@ -59,6 +64,15 @@ public sealed record ProgramOptions
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder."; return null; }
                     o = o with { DataDir = dir };
+                    break;
+                case "--ad":
+                    var kind = Value();
+                    if (kind is not ("interstitial" or "rewarded"))
+                    {
+                        error = $"--ad needs 'interstitial' or 'rewarded'{(kind is null ? "" : $", not '{kind}'")}.";
+                        return null;
+                    }
+                    o = o with { Ad = kind == "rewarded" ? AdKind.Rewarded : AdKind.Interstitial };
                     break;
                 default:
                     error = $"Unknown option '{a}'.";

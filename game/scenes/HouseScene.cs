@@ -19,6 +19,8 @@ using _GameData_.Scripts.Core;
 using _GameData_.Scripts.Core.RemoteConfig;
 using _GameData_.Scripts.Entities;
 using Game.Scripts.Structs;
+using Game.Scripts.Services.Ads;
+using _GameData_.Scripts.UI.Ads.Installer;
 
 namespace Game.Scenes;
 
@@ -119,7 +121,7 @@ public static class HouseScene
         return analytics;
     }
 
-    /// <summary>The context that outlives scene loads; a later house brings its own copy, which the engine drops.</summary>
+    /// <summary>The context that outlives scene loads (game manager, level manager, ads); a later house brings its own copy, which the engine drops.</summary>
     public static GameManager BuildContext(GameSettings settings)
     {
         var project = new GameObject("ProjectContext");
@@ -129,6 +131,8 @@ public static class HouseScene
         manager.moneyConfig = ItemTemplate.Money;
         project.AddComponent<GameManagerInstaller>();
         project.AddComponent<LevelManagerInstaller>();
+        project.AddComponent<AdsComponent>().Configure(GameAssets.Find<AdsSettings>(AdsSettings.AssetName));
+        project.AddComponent<AdsInstaller>();
         return manager;
     }
 
