@@ -9,12 +9,13 @@ public class ProgramTests
     {
         var help = ProgramRun.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--frames N", "--screenshot FILE", "--data-dir DIR", "--demo", "--help" }) Assert.Contains(option, help.Out);
+        foreach (var option in new[] { "--frames N", "--screenshot FILE", "--data-dir DIR", "--demo", "--ad KIND", "--help" }) Assert.Contains(option, help.Out);
 
         var bad = ProgramRun.Run(["--frames", "zero"]);
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("--frames needs a whole number", bad.Err);
         Assert.Contains("Unknown option '--fly'", ProgramRun.Run(["--fly"]).Err);
+        Assert.Contains("--ad needs 'interstitial' or 'rewarded', not 'popup'", ProgramRun.Run(["--ad", "popup"]).Err);
     }
 
     [Fact]
@@ -35,6 +36,26 @@ public class ProgramTests
     [DisplayFact]
     public void ItDrawsTheGameAndWritesTheLastFrame() => DrawsAndWritesTheLastFrame(null);
 
+    [DisplayFact]
+    public void ItPutsASimulatedRewardedAdOverTheGame()
+    {
+        var dir = Directory.CreateTempSubdirectory("renovate-ad-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "ad.png");
+            // A rewarded ad stays until it is closed, so any frame after it opened shows it.
+            var run = ProgramRun.Run(["--ad", "rewarded", "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data")]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Err}");
+            // Inside the orange card, left of its title.
+            var (r, g, b) = Pixel(shot, 100, 450);
+            Assert.True(r > 220 && g is > 110 and < 170 && b < 80, $"({r}, {g}, {b}) is not the rewarded ad's orange");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     private static void DrawsAndWritesTheLastFrame(string? extra)
     {
         var dir = Directory.CreateTempSubdirectory("renovate-smoke-");
@@ -54,6 +75,20 @@ public class ProgramTests
         finally
         {
             dir.Delete(true);
+        }
+    }
+
+    internal static (int R, int G, int B) Pixel(string path, int x, int y)
+    {
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            var c = Raylib.GetImageColor(img, x, y);
+            return (c.R, c.G, c.B);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
         }
     }
 
