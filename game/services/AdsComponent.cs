@@ -52,6 +52,21 @@ public class AdsComponent : Component
 
     private bool NoAds => gameManager?.gameSettings?.noAds ?? false;
 
+    /// <summary>
+    /// The analytics of the scene on screen. This component outlives scenes and analytics does not, so
+    /// it is asked of the active scene's bindings again once the one it had is gone.
+    /// </summary>
+    private AnalyticsComponent? Analytics
+    {
+        get
+        {
+            if (analyticsComponent.IsAlive()) return analyticsComponent;
+            try { analyticsComponent = GameHost.Current?.GetSystem<InjectionSystem>().SceneContainer.TryResolve<AnalyticsComponent>(); }
+            catch (InjectionException) { analyticsComponent = null; }
+            return analyticsComponent.IsAlive() ? analyticsComponent : null;
+        }
+    }
+
     private static bool IsMapScene => SceneManager.ActiveScene.Name == LevelManager.BuyHomeScene;
 
     /// <summary>Takes the key and the unit ids from the settings supplied with the build.</summary>
@@ -108,6 +123,7 @@ public class AdsComponent : Component
         }
         IsAdsNow = true;
         lastInterstitial = adName;
+        Analytics?.AdViewStart(adName, AnalyticsComponent.AdType.interstitial);
         // Stopped before the show: a service that answers at once must find the timer it restarts untouched.
         StopRepeatTimer();
         service.ShowInterstitial(interstitialUnitId);
@@ -159,6 +175,7 @@ public class AdsComponent : Component
     private void OnInterstitialHidden(string unit)
     {
         if (unit != interstitialUnitId) return;
+        Analytics?.AdViewFinish(lastInterstitial, AnalyticsComponent.AdType.interstitial);
         LoadInterstitial();
         IsAdsNow = false;
         StartRepeatTimer();
@@ -192,6 +209,7 @@ public class AdsComponent : Component
             return;
         }
         IsAdsNow = true;
+        Analytics?.AdViewStart(string.IsNullOrEmpty(nameReward) ? rewardItem.id : nameReward, AnalyticsComponent.AdType.rewarded);
         rewardEnded = status_reward.show;
         lastRewardItem = rewardItem;
         closedRewardItem = null;
@@ -236,6 +254,7 @@ public class AdsComponent : Component
             IsAdsNow = false;
         }
         rewardEnded = status_reward.none;
+        Analytics?.AdViewFinish(item.id, AnalyticsComponent.AdType.rewarded);
         AdNotify.Each(ReceiveReward, h => h(item));
     }
 
@@ -244,6 +263,7 @@ public class AdsComponent : Component
         if (unit != rewardUnitId) return;
         if (rewardEnded == status_reward.show)
         {
+            Analytics?.AdViewClose(lastRewardItem?.id ?? "");
             rewardEnded = status_reward.none;
             closedRewardItem = lastRewardItem;
         }

@@ -7,12 +7,14 @@ namespace Game.Tests.Services;
 /// <summary>The ads component of a real house run against a scripted ads service.</summary>
 public class AdsComponentTests
 {
+    private static string[] AdEvents(AdsHouse run) => run.House.Analytics.Calls.Where(c => c.StartsWith("ad_view")).ToArray();
+
     [Theory]
-    [InlineData(ShowAnswer.Watched, 1)]
-    [InlineData(ShowAnswer.RewardAfterClose, 1)]
-    [InlineData(ShowAnswer.ClosedEarly, 0)]
-    [InlineData(ShowAnswer.DisplayFails, 0)]
-    public void A_rewarded_ad_grants_its_reward_once_and_leaves_the_next_one_ready(ShowAnswer answer, int rewards)
+    [InlineData(ShowAnswer.Watched, 1, "ad_view_finish upgrade rewarded")]
+    [InlineData(ShowAnswer.RewardAfterClose, 1, "ad_view_close upgrade|ad_view_finish upgrade rewarded")]
+    [InlineData(ShowAnswer.ClosedEarly, 0, "ad_view_close upgrade")]
+    [InlineData(ShowAnswer.DisplayFails, 0, "")]
+    public void A_rewarded_ad_grants_its_reward_once_and_leaves_the_next_one_ready(ShowAnswer answer, int rewards, string endEvents)
     {
         using var run = new AdsHouse().Start();
         var ads = run.Scripted;
@@ -33,6 +35,9 @@ public class AdsComponentTests
         Assert.Null(run.Ads.lastRewardItem);
         Assert.Equal(2, ads.LoadsOf(AdKind.Rewarded));
         Assert.True(run.Ads.IsRewardReady());
+        // Started under the placement, ended under the reward's id.
+        var events = new[] { "ad_view_start rewarded rewarded" }.Concat(endEvents.Split('|', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(events, AdEvents(run));
     }
 
     [Fact]
@@ -70,6 +75,8 @@ public class AdsComponentTests
 
         Assert.Equal(["upgrade"], late);
         Assert.False(run.Ads.IsAdsNow);
+        // With no placement given, the reward's id stands for it.
+        Assert.Equal(["ad_view_start upgrade rewarded", "ad_view_finish upgrade rewarded"], AdEvents(run));
         Assert.Contains(run.Host.Log.Entries, e => e.Type == LogType.Exception && e.Message.Contains("listener broke"));
         run.Host.Step(3);
         Assert.True(run.Ads.IsRewardReady());
@@ -126,6 +133,7 @@ public class AdsComponentTests
         float hidden = Time.UnscaledTime;
         run.Host.RunUntil(() => service.ShowRequests.Count == 2, 30 * 125);
         Assert.InRange(Time.UnscaledTime - hidden, 119.9f, 120.2f);
+        Assert.Equal(["ad_view_start repeat_interstitial interstitial", "ad_view_finish repeat_interstitial interstitial"], AdEvents(run).Take(2));
     }
 
     [Fact]
@@ -194,6 +202,8 @@ public class AdsComponentTests
         run.Ads.ShowReward(run.Item, null);
         run.Host.RunUntil(() => run.Rewards.Count == 1, 60);
         Assert.Equal([AdKind.Rewarded], run.Scripted.ShowRequests);
+        // The house's analytics went with the house; the map has none to tell.
+        Assert.DoesNotContain(run.Host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception && e.Message.Contains("Analytics"));
     }
 
     [Theory]

@@ -84,6 +84,9 @@ public sealed class FakeAnalytics : AnalyticsComponent
     public override void LoadingEnd() => Calls.Add("loading_end");
     public override void LevelStart(int level) => Calls.Add("level_start " + level);
     public override void ReceiveReward(string rewardItemId, StepRibbonConfig.StepType stepType) => Calls.Add($"reward {rewardItemId} {stepType}");
+    public override void AdViewStart(string adName, AdType adType) => Calls.Add($"ad_view_start {adName} {adType}");
+    public override void AdViewClose(string adName) => Calls.Add($"ad_view_close {adName}");
+    public override void AdViewFinish(string adName, AdType adType) => Calls.Add($"ad_view_finish {adName} {adType}");
 }
 
 /// <summary>Answers the hub's physics counts from a table by mask; records every question.</summary>
