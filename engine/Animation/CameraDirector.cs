@@ -76,6 +76,8 @@ public sealed class CameraDirectorSystem : EngineSystem
 {
     private readonly List<VirtualCamera> cameras = new();
     private readonly List<CameraDirector> directors = new();
+    // A director may switch itself off while it steps; the pass walks a reused copy.
+    private readonly List<CameraDirector> stepping = new();
 
     internal void Add(VirtualCamera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(VirtualCamera c) => cameras.Remove(c);
@@ -98,12 +100,20 @@ public sealed class CameraDirectorSystem : EngineSystem
         }
     }
 
-    public bool IsLive(VirtualCamera c) => directors.Exists(d => d.ActiveVirtualCamera == c);
+    public bool IsLive(VirtualCamera c)
+    {
+        foreach (var d in directors)
+            if (d.ActiveVirtualCamera == c) return true;
+        return false;
+    }
 
     protected internal override void OnLateUpdate()
     {
         var best = Best;
         float dt = Time.DeltaTime;
-        foreach (var d in directors.ToArray()) d.Step(best, dt);
+        stepping.Clear();
+        stepping.AddRange(directors);
+        foreach (var d in stepping) d.Step(best, dt);
+        stepping.Clear();
     }
 }

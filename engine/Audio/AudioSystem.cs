@@ -9,6 +9,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioVoice> voices = new();
     private AudioVoice? music;
     private float listenerVolume = 1f;
+    private Func<AudioVoice, float>? effectiveVolume;
 
     public IAudioDevice Device { get; set; } = NullAudioDevice.Instance;
 
@@ -100,7 +101,8 @@ public sealed class AudioSystem : EngineSystem
                 }
             }
         }
-        Device.Sync(voices, EffectiveVolume);
+        // One delegate for the run: a method group would make a new one every frame.
+        Device.Sync(voices, effectiveVolume ??= EffectiveVolume);
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             if (!voices[i].Finished) continue;
