@@ -10,7 +10,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The head-up display of a house scene on a 1080 x 1920 canvas: coin counter, stage progress bar
-/// with its icon, joystick, paint-mode caption and the iris over everything, with the interface hub.
+/// with its icon, joystick, paint-mode caption, the shop's upgrade menu and the iris over everything,
+/// with the interface hub.
 /// </summary>
 public static class HouseInterface
 {
@@ -91,6 +92,8 @@ public static class HouseInterface
         tutorial.GameObject.SetActive(false);
         manager.tutorialJoystick = tutorial.GameObject;
         manager.textComponent = caption;
+
+        UpgradeMenuView.Build(canvas, manager);
 
         // The iris covers everything, pointers pass through it.
         var iris = Ui.Image("Iris", canvas, Color.Black);

@@ -55,9 +55,12 @@ public sealed class PriceItem : ScriptableAsset
     /// <summary>Price of upgrade step <paramref name="index"/> counted from the first step.</summary>
     public int GetPrice(int index)
     {
-        int price = 0;
-        for (int i = 0; i <= index; i++) price = GetPrice(i, price);
-        return price;
+        if (index < 0) return 0;
+        if (index < priceToUpgrade.Count) return priceToUpgrade[index];
+        // Past the list: one truncated step per upgrade beyond it, held at the largest int.
+        long last = priceToUpgrade.Count > 0 ? priceToUpgrade[^1] : 0;
+        long price = last + (long)(index - priceToUpgrade.Count + 1) * (int)modificatorMultiply;
+        return (int)Math.Clamp(price, int.MinValue, int.MaxValue);
     }
 }
 

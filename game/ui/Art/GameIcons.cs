@@ -16,6 +16,7 @@ public static class GameIcons
     private static readonly Color32 Wood = new(170, 110, 60), Steel = new(120, 130, 150), SteelLight = new(190, 200, 215);
     private static readonly Color32 Bag = new(60, 70, 80), BagLight = new(100, 115, 125), Paint = new(80, 170, 255);
     private static readonly Color32 Red = new(235, 80, 70), SofaRed = new(240, 120, 90), SofaDark = new(190, 80, 60), Glass = new(170, 220, 255);
+    private static readonly Color32 AdScreen = new(120, 60, 200), AdScreenLight = new(255, 255, 255);
 
     /// <summary>A gold coin; <paramref name="turned"/> draws it a quarter turn round, for icons that fly turned back by 90 degrees.</summary>
     public static Sprite Coin(int size = Size, bool turned = false) => Draw(turned ? "coin-turned" : "coin", size,
@@ -48,6 +49,19 @@ public static class GameIcons
     public static Sprite Scraper(int size = Size) => Draw("scraper", size,
         (Rotated(20f, Box(0, -0.15f, 0.07f, 0.3f, 0.04f)), Red),
         (Rotated(20f, Box(0, 0.25f, 0.28f, 0.08f, 0.02f)), SteelLight));
+
+    public static Sprite Vacuum(int size = Size) => Draw("vacuum", size,
+        (Box(0, -0.12f, 0.36f, 0.18f, 0.08f), Red),
+        (Circle(0.02f, 0.16f, 0.17f), SteelLight),
+        (Box(0.02f, 0.16f, 0.05f, 0.12f, 0.02f), Steel),
+        (Circle(-0.24f, -0.32f, 0.09f), Bag),
+        (Circle(0.24f, -0.32f, 0.09f), Bag));
+
+    /// <summary>A play button on a screen: the mark of a purchase paid by watching an advertisement.</summary>
+    public static Sprite AdVideo(int size = Size) => Draw("ad-video", size,
+        (Box(0, 0, 0.46f, 0.34f, 0.09f), AdScreen),
+        (Box(0, 0, 0.4f, 0.28f, 0.06f), AdScreenLight),
+        (Play(0.03f, 0, 0.12f), AdScreen));
 
     public static Sprite Sofa(int size = Size) => Draw("sofa", size,
         (Box(0, 0.05f, 0.4f, 0.18f, 0.06f), SofaDark),
@@ -85,6 +99,13 @@ public static class GameIcons
     // ---- drawing ----
 
     private static Func<Vector2, float> Circle(float x, float y, float r) => p => (p - new Vector2(x, y)).Length() - r;
+
+    // A triangle pointing right with its centre at (x, y) and inner radius r.
+    private static Func<Vector2, float> Play(float x, float y, float r) => p =>
+    {
+        var q = p - new Vector2(x, y);
+        return MathF.Max(-q.X, 0.5f * q.X + 0.866f * MathF.Abs(q.Y)) - r;
+    };
 
     private static Func<Vector2, float> Ring(float x, float y, float r, float width) => p => MathF.Abs((p - new Vector2(x, y)).Length() - r) - width * 0.5f;
 

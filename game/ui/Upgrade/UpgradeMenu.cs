@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine;
+using Game.Scripts.Core;
+using Game.Scripts.UI;
+
+namespace _GameData_.Scripts.UI.UpgradeComponents;
+
+/// <summary>
+/// The shop's upgrade menu: a panel that slides up from the bottom with one block per instrument in
+/// use while a camera of its own frames the character, and slides down again when closed. A tap that
+/// starts away from the interface closes it once it is open.
+/// </summary>
+public class UpgradeMenu : Component, IEnabledComponent
+{
+    [Inject] public GameplayComponent? gameplayComponent;
+    [Inject] public UIManager? uiManager;
+    public VirtualCamera? virtualCamera;
+    public RectTransform? upgradePanel;
+    /// <summary>Its y is the anchored y of the open panel.</summary>
+    public Vector2 targetPositionUP;
+    /// <summary>Its y is the anchored y of the closed panel.</summary>
+    public Vector2 targetPositionDown;
+    public float duration = 0.4f;
+    public Ease ease = Ease.OutBack;
+    public List<UpgradeBlockComponent> upgradeBlocks = new();
+    [NonSerialized] public Tween tween;
+
+    /// <summary>Anchored y, from the panel's top, of the first shown block; the blocks below follow <see cref="blockStep"/> apart.</summary>
+    public float blocksTop = -150f;
+    public float blockStep = 320f;
+    /// <summary>Panel height above and below the blocks.</summary>
+    public float panelPadding = 190f;
+
+    protected override void Awake() => HideBlocks();
+
+    public void Enable()
+    {
+        if (upgradePanel == null) return;
+        upgradePanel.GameObject.SetActive(true);
+        if (virtualCamera.IsAlive())
+        {
+            var character = gameplayComponent?.data.CurrentCharacter;
+            virtualCamera!.Follow = character;
+            virtualCamera.LookAt = character;
+            virtualCamera.Enabled = true;
+        }
+        tween.Kill();
+        tween = upgradePanel.TweenAnchorPosY(targetPositionUP.Y, duration).SetEase(ease).SetLink(GameObject).OnComplete(() =>
+        {
+            Enabled = true;
+            HapticFeedback.Play(HapticType.Medium);
+        });
+        ShowBlocksInUse();
+    }
+
+    public void Disable()
+    {
+        if (upgradePanel == null || !upgradePanel.GameObject.ActiveSelf) return;
+        tween.Kill();
+        if (virtualCamera.IsAlive()) virtualCamera!.Enabled = false;
+        tween = upgradePanel.TweenAnchorPosY(targetPositionDown.Y, duration).SetEase(ease).SetLink(GameObject).OnComplete(OnClosed);
+    }
+
+    private void OnClosed()
+    {
+        upgradePanel?.GameObject.SetActive(false);
+        gameplayComponent?.CallShopInteractAction(false);
+        HideBlocks();
+        Enabled = false;
+    }
+
+    // The blocks of the instruments in use, in their order; the rest hidden (also those left from an interrupted close).
+    private void ShowBlocksInUse()
+    {
+        var inUse = gameplayComponent?.data.activateInstrumentItems ?? new List<_GameData_.Scripts.ScriptableObjects.Items.InstrumentItem>();
+        var shown = new List<UpgradeBlockComponent>();
+        foreach (var item in inUse)
+            foreach (var block in upgradeBlocks)
+                if (block.IsAlive() && block.instrumentItem?.id == item.id && !shown.Contains(block)) shown.Add(block);
+        foreach (var block in upgradeBlocks)
+            if (block.IsAlive() && !shown.Contains(block)) block.GameObject.SetActive(false);
+        foreach (var block in shown)
+        {
+            block.GameObject.SetActive(true);
+            block.PrepareButtons();
+        }
+        Arrange(shown);
+    }
+
+    private void Arrange(List<UpgradeBlockComponent> shown)
+    {
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i].GameObject.GetComponent<RectTransform>() is { } rect)
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, blocksTop - i * blockStep);
+        if (upgradePanel != null)
+            upgradePanel.SizeDelta = new Vector2(upgradePanel.SizeDelta.X, panelPadding + Math.Max(1, shown.Count) * blockStep);
+    }
+
+    private void HideBlocks()
+    {
+        foreach (var block in upgradeBlocks)
+            if (block.IsAlive()) block.GameObject.SetActive(false);
+    }
+
+    // The tap check runs while the menu is open: a touch that begins away from the interface closes it.
+    protected override void Update()
+    {
+        var ui = InterfaceSystem.For(GameHost.Current);
+        if (ui == null || ui.TouchCount == 0) return;
+        var touch = ui.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began || IsOverInterface(ui, touch)) return;
+        uiManager?.CloseUpgradeMenu();
+    }
+
+    // The joystick takes touches anywhere on the screen; it stands for the world, not for an element.
+    private static bool IsOverInterface(InterfaceSystem ui, Touch touch)
+    {
+        var hit = ui.Raycast(touch.Position);
+        return hit != null && hit.GetComponentInParent<VariableJoystick>() == null;
+    }
+}
