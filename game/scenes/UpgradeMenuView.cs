@@ -152,6 +152,8 @@ public static class UpgradeMenuView
         block.ADSButton = ads.GameObject;
         block.adsLook = Look(ads, adFace, AdFace, AdShadow);
         ads.GameObject.SetActive(false);
+        // Shown when the menu opens for an instrument in use; a block starts (and loads its levels) then.
+        card.GameObject.SetActive(false);
         return block;
     }
 

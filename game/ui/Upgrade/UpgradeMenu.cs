@@ -36,6 +36,7 @@ public class UpgradeMenu : Component, IEnabledComponent
     public void Enable()
     {
         if (upgradePanel == null) return;
+        var shown = BlocksInUse();
         upgradePanel.GameObject.SetActive(true);
         if (virtualCamera.IsAlive())
         {
@@ -50,7 +51,12 @@ public class UpgradeMenu : Component, IEnabledComponent
             Enabled = true;
             HapticFeedback.Play(HapticType.Medium);
         });
-        ShowBlocksInUse();
+        foreach (var block in shown)
+        {
+            block.GameObject.SetActive(true);
+            block.PrepareButtons();
+        }
+        Arrange(shown);
     }
 
     public void Disable()
@@ -70,21 +76,15 @@ public class UpgradeMenu : Component, IEnabledComponent
     }
 
     // The blocks of the instruments in use, in their order; the rest hidden (also those left from an interrupted close).
-    private void ShowBlocksInUse()
+    private List<UpgradeBlockComponent> BlocksInUse()
     {
-        var inUse = gameplayComponent?.data.activateInstrumentItems ?? new List<_GameData_.Scripts.ScriptableObjects.Items.InstrumentItem>();
         var shown = new List<UpgradeBlockComponent>();
-        foreach (var item in inUse)
+        foreach (var item in gameplayComponent?.data.activateInstrumentItems ?? [])
             foreach (var block in upgradeBlocks)
                 if (block.IsAlive() && block.instrumentItem?.id == item.id && !shown.Contains(block)) shown.Add(block);
         foreach (var block in upgradeBlocks)
             if (block.IsAlive() && !shown.Contains(block)) block.GameObject.SetActive(false);
-        foreach (var block in shown)
-        {
-            block.GameObject.SetActive(true);
-            block.PrepareButtons();
-        }
-        Arrange(shown);
+        return shown;
     }
 
     private void Arrange(List<UpgradeBlockComponent> shown)

@@ -97,8 +97,12 @@ public class UpgradeMenuTests
         using var shop = new UpgradeShop(coins: 1000, ads);
         var adsComponent = EngineObject.FindObjectOfType<AdsComponent>()!;
         shop.Host.RunUntil(adsComponent.IsRewardReady, 60);
+        var scraper = shop.Block("scraper");
+        shop.Hub.data.activateInstrumentItems.Add(scraper.instrumentItem!);
         shop.Open();
         var hammer = shop.Block();
+        Assert.True(scraper.GameObject.ActiveSelf);
+        Assert.True(UpgradeShop.Centre(scraper.GameObject).Y < UpgradeShop.Centre(hammer.GameObject).Y);
 
         for (int i = 0; i < UpgradeMenuView.CoinUpgradesBeforeAd; i++) shop.Tap(hammer.defaultButton!);
         Assert.Equal(1000f - 15 - 30 - 50, shop.Money.CoinsCount);
@@ -116,6 +120,9 @@ public class UpgradeMenuTests
         var reward = shop.Analytics.Last("reward");
         Assert.Equal(("upgrade_hammer", "Demolishing"), (reward["item_name"], reward["source_type"]));
         Assert.Equal("0", shop.Analytics.Last("virtual_payment")["price"]);
+        // Each block has its own reward: the advertisement the hammer asked for pays the hammer only.
+        Assert.Equal(0, scraper.level);
+        Assert.DoesNotContain(shop.Upgrades, u => u.Id == "scraper");
 
         // The reward reset the count: coins again.
         Assert.True(hammer.defaultButton.ActiveSelf);
