@@ -162,7 +162,7 @@ public static class UpgradeMenuView
         var image = Ui.Image(name, card, shadow, round);
         image.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-160f, -10f), new Vector2(270f, 170f));
         var button = image.GameObject.AddComponent<Button>();
-        // The faces show the state; the shadow keeps its colour.
+        // The sinking face and the look show the state: no tint on top.
         button.PressedColor = Color.White;
         button.DisabledColor = Color.White;
         button.OnClick.AddListener(block.Buy);
