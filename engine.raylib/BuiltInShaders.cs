@@ -36,7 +36,9 @@ internal static class BuiltInShaders
         """;
 
     // Vertex colour x material colour x texture, lit by the sun (wrapped a little so shaded
-    // sides stay bright) plus ambient, with an optional shadow map.
+    // sides stay bright) plus ambient, with an optional shadow map. Highlights on top: a pulse
+    // towards _ColorFirst while _IsBlink is set, a white flash over _Value 0..1 and a rim light of
+    // strength _ShiningPower, the last two behind their keywords.
     public const string LitFragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -53,6 +55,13 @@ internal static class BuiltInShaders
         uniform float _ShadowOn;
         uniform float _ShadowStrength;
         uniform vec2 _ShadowTexel;
+        uniform vec4 _Time;
+        uniform float _IsBlink;
+        uniform float _Rate;
+        uniform vec4 _ColorFirst;
+        uniform float _Value;
+        uniform float _ShiningPower;
+        uniform mat4 matView;
         out vec4 finalColor;
 
         float shadowFactor(vec3 n)
@@ -83,6 +92,20 @@ internal static class BuiltInShaders
             float shadow = ndl > 0.0 ? shadowFactor(n) : 1.0;
             vec3 light = _Ambient.rgb + _LightColor.rgb * diffuse * shadow;
             finalColor = vec4(base.rgb * light, base.a);
+        #endif
+            if (_IsBlink > 0.5)
+            {
+                vec3 tint = _ColorFirst.a > 0.0 ? _ColorFirst.rgb : vec3(1.0, 0.25, 0.2);
+                finalColor.rgb = mix(finalColor.rgb, tint, 0.55 * (0.5 + 0.5 * sin(_Time.y * _Rate)));
+            }
+        #ifdef _ISBLINKHIGHLIGHT_ON
+            finalColor.rgb = mix(finalColor.rgb, vec3(1.0), 0.75 * sin(clamp(_Value, 0.0, 1.0) * 3.14159265));
+        #endif
+        #ifdef _ISRIMHIGHLIGHT_ON
+            vec3 viewPos = (matView * vec4(fragPosition, 1.0)).xyz;
+            vec3 viewNormal = normalize(mat3(matView) * fragNormal);
+            float rim = 1.0 - max(dot(viewNormal, normalize(-viewPos)), 0.0);
+            finalColor.rgb += vec3(1.0, 0.85, 0.45) * (pow(rim, 2.0) * 0.9 + 0.15) * clamp(_ShiningPower, 0.0, 1.0);
         #endif
         #ifdef ALPHA_CLIP
             if (finalColor.a < 0.5) discard;

@@ -325,6 +325,7 @@ internal sealed unsafe partial class GpuResources : IDisposable
         private static readonly Regex UniformPattern = UniformRegex();
         private readonly Dictionary<int, (int Location, ShaderUniformDataType Type)> uniforms = new();
         private readonly Dictionary<int, int> samplerSlots = new();
+        private readonly List<int> floatIds = new();
 
         public ShaderVariant(Engine.Shader source, RlShader shader, string code)
         {
@@ -359,6 +360,7 @@ internal sealed unsafe partial class GpuResources : IDisposable
                     _ => (ShaderUniformDataType)(-1),
                 };
                 if ((int)t >= 0) uniforms[id] = (loc, t);
+                if (t is ShaderUniformDataType.Float or ShaderUniformDataType.Int && !floatIds.Contains(id)) floatIds.Add(id);
             }
             LightViewProj = Raylib_cs.Raylib.GetShaderLocation(shader, "_LightViewProj");
         }
@@ -388,6 +390,16 @@ internal sealed unsafe partial class GpuResources : IDisposable
             if (type == ShaderUniformDataType.Int) { int i = (int)value; Raylib_cs.Raylib.SetShaderValue(Shader, loc, &i, type); }
             else if (type == ShaderUniformDataType.Float) Raylib_cs.Raylib.SetShaderValue(Shader, loc, &value, type);
             else SetVector(id, new Vector4(value));
+        }
+
+        /// <summary>
+        /// Zeroes the number uniforms the material does not set: a uniform keeps its value between
+        /// materials of one program, and a flag left on by the last one must not show on the next.
+        /// </summary>
+        public void ZeroFloatsMissingFrom(IReadOnlyDictionary<int, float> floats)
+        {
+            foreach (int id in floatIds)
+                if (!floats.ContainsKey(id)) SetFloat(id, 0f);
         }
 
         public void SetVector(int id, Vector4 value)

@@ -204,6 +204,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         Raylib_cs.Raylib.BeginShaderMode(v.Shader);
         foreach (var (id, value) in m.Colors) v.SetVector(id, value.ToVector4());
         foreach (var (id, value) in m.Vectors) v.SetVector(id, value);
+        v.ZeroFloatsMissingFrom(m.Floats);
         foreach (var (id, value) in m.Floats) v.SetFloat(id, value);
         foreach (var (id, slot) in v.SamplerSlots)
         {

@@ -396,6 +396,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         maps.Maps[0].Color = Raylib_cs.Color.White;
         foreach (var (id, value) in m.Colors) v.SetVector(id, value.ToVector4());
         foreach (var (id, value) in m.Vectors) v.SetVector(id, value);
+        v.ZeroFloatsMissingFrom(m.Floats);
         foreach (var (id, value) in m.Floats) v.SetFloat(id, value);
         v.SetVector(LightDirId, new Vector4(globals.LightDir, 0));
         v.SetVector(LightColorId, globals.LightColor.ToVector4());

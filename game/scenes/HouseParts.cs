@@ -84,6 +84,8 @@ public static class HouseParts
         collider.Center = center;
         collider.Size = size;
         go.AddComponent<Rigidbody>().IsKinematic = true;
+        // The hammers light the rim of the piece they aim at.
+        go.AddComponent<RimHighlight>();
         var furniture = go.AddComponent<FurnitureComponent>();
         furniture.brokenVersion = broken;
         furniture.Hp = hp;
