@@ -78,6 +78,7 @@ public static class HouseScene
         AddInstallers(hub);
         HouseInterface.Build();
         AddServices(camera);
+        HouseExtras.AddQuality();
     }
 
     /// <summary>
