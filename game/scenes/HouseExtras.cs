@@ -1,9 +1,10 @@
 using Engine;
+using Game.Scripts.Core;
 using Game.Scripts.UI.Installers;
 
 namespace Game.Scenes;
 
-/// <summary>What a house scene holds besides the house work: the quality measurement.</summary>
+/// <summary>What a house scene holds besides the house work: the quality measurement and the outside services' start-ups.</summary>
 public static class HouseExtras
 {
     public static QualityManager AddQuality()
@@ -13,5 +14,13 @@ public static class HouseExtras
         var manager = go.AddComponent<QualityManager>();
         go.AddComponent<QualityManagerInstaller>().qualityManager = manager;
         return manager;
+    }
+
+    /// <summary>The social network's and the attribution service's start-ups.</summary>
+    public static void AddOutsideServices()
+    {
+        new GameObject("SocialSdk").AddComponent<SocialSdkComponent>();
+        var attribution = new GameObject("Attribution").AddComponent<AttributionStartup>();
+        attribution.settings = GameAssets.Find<SocialSettings>(SocialSettings.AssetName);
     }
 }

@@ -79,6 +79,7 @@ public static class HouseScene
         HouseInterface.Build();
         AddServices(camera);
         HouseExtras.AddQuality();
+        HouseExtras.AddOutsideServices();
     }
 
     /// <summary>

@@ -14,6 +14,8 @@ public static class GameServices
     {
         public IAnalyticsService? Analytics;
         public IRemoteConfigService? RemoteConfig;
+        public ISocialService? Social;
+        public IAttributionService? Attribution;
         public Func<bool> InternetReachable = DeviceReachesInternet;
         public float LastEventRealTime;
         public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
@@ -35,6 +37,24 @@ public static class GameServices
         get => Current.RemoteConfig;
         set => Current.RemoteConfig = value;
     }
+
+    /// <summary>Null until set or first asked for through <see cref="SocialOrLog"/>.</summary>
+    public static ISocialService? Social
+    {
+        get => Current.Social;
+        set => Current.Social = value;
+    }
+
+    public static IAttributionService? Attribution
+    {
+        get => Current.Attribution;
+        set => Current.Attribution = value;
+    }
+
+    /// <summary>The service in place, else the desktop stand-in that logs.</summary>
+    public static ISocialService SocialOrLog() => Current.Social ??= new LogSocialService();
+
+    public static IAttributionService AttributionOrLog() => Current.Attribution ??= new LogAttributionService();
 
     /// <summary>False when the device reports that the internet cannot be reached.</summary>
     public static Func<bool> InternetReachable

@@ -31,3 +31,16 @@ public sealed class RemoteConfigSettings : ScriptableAsset
     /// <summary>The desktop's optional values file, in the data folder.</summary>
     public string valuesFileName = "remote_config.json";
 }
+
+/// <summary>Ids of the outside services that come with the build.</summary>
+public sealed class SocialSettings : ScriptableAsset
+{
+    public const string AssetName = "SocialSettings";
+    public const int AppIdDigits = 16;
+
+    /// <summary>The social network's app id: 16 decimal digits. Never written to the log in the clear.</summary>
+    public string socialAppId = "";
+
+    /// <summary>The app id when it has the right form, else null.</summary>
+    public string? ValidAppId => socialAppId is { Length: AppIdDigits } id && id.All(char.IsAsciiDigit) ? id : null;
+}
