@@ -55,7 +55,7 @@ public static class HouseScene
 
         var camera = BuildStage(GameAssets.Get<CameraStateItem>(CameraStateName));
 
-        PlayerModels.AddToHouse(camera, GameAssets.Get<CameraStateItem>(CameraStateName));
+        var players = PlayerModels.AddToHouse(camera, GameAssets.Get<CameraStateItem>(CameraStateName));
 
         var bulldozer = new GameObject("Bulldozer");
         bulldozer.Transform.Position = new Vector3(-4f, 0f, -3f);
@@ -80,6 +80,7 @@ public static class HouseScene
         AddServices(camera);
         HouseExtras.AddQuality();
         HouseExtras.AddOutsideServices();
+        CheatsInterface.Build(players.Avatar.Camera, players.Cleaner.Camera, GameAssets.Get<CameraStateItem>(CameraStateName));
     }
 
     /// <summary>
