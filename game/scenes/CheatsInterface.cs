@@ -13,7 +13,7 @@ namespace Game.Scenes;
 public static class CheatsInterface
 {
     public const float Width = 660f;
-    public const float RowHeight = 84f;
+    public const float RowHeight = 80f;
     private const float FontSize = 34f;
 
     private static readonly Color Back = new(0.08f, 0.1f, 0.16f, 0.88f);
@@ -23,7 +23,9 @@ public static class CheatsInterface
     {
         var canvas = Ui.Canvas("CheatsCanvas", 20);
         var panel = Ui.Image("Cheats", canvas, Back, SpriteArt.RoundedRect(96, 96, 24));
-        panel.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(Cheats.HiddenX, 0f), new Vector2(Width, RowHeight * 21 + 40));
+        // Hung from the top: the bottom of the screen belongs to the banner.
+        float height = RowHeight * 21 + 40;
+        panel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(Cheats.HiddenX, -20f - height * 0.5f), new Vector2(Width, height));
         var cheats = panel.GameObject.AddComponent<Cheats>();
         cheats.playerVirtualCamera = playerCamera;
         cheats.vacuumVirtualCamera = vacuumCamera;
@@ -40,6 +42,11 @@ public static class CheatsInterface
         Place(title.RectTransform, row, 0f, Width - 180f);
         var close = Ui.Button("Close", panel, "Close", ButtonColor, onClick: cheats.Disable);
         Place(close.GetComponent<RectTransform>()!, row++, Width - 170f, 150f);
+        // Refusals show right under the title.
+        var message = Ui.Label("Message", panel, "", 30f, new Color(1f, 0.75f, 0.4f));
+        message.Alignment = LabelAlignment.MiddleLeft;
+        Place(message.RectTransform, row++, 20f, Width - 40f);
+        cheats.textMessage = message;
 
         var r = cheats.rotationSettings;
         var o = cheats.offsetSettings;
@@ -65,10 +72,6 @@ public static class CheatsInterface
         Buttons(panel, row++, ("+1000", cheats.AddMoney), ("Grade 1", () => cheats.ChangeLut(0)), ("Grade 2", () => cheats.ChangeLut(1)), ("No grade", () => cheats.ChangeLut(2)));
         Buttons(panel, row++, ("Camera 0", () => cheats.ChangeTypeCamera(0)), ("Camera 1", () => cheats.ChangeTypeCamera(1)));
 
-        var message = Ui.Label("Message", panel, "", 30f, new Color(1f, 0.75f, 0.4f));
-        message.Alignment = LabelAlignment.MiddleLeft;
-        Place(message.RectTransform, row++, 20f, Width - 40f, 1.4f);
-        cheats.textMessage = message;
 
         canvas.GameObject.AddComponent<CheatsKey>().cheats = cheats;
         panel.GameObject.SetActive(false);
