@@ -84,7 +84,7 @@ public static class HouseParts
         collider.Center = center;
         collider.Size = size;
         go.AddComponent<Rigidbody>().IsKinematic = true;
-        // The hammers light the rim of the piece they aim at.
+        // The hammers light the rim of the furniture they aim at.
         go.AddComponent<RimHighlight>();
         var furniture = go.AddComponent<FurnitureComponent>();
         furniture.brokenVersion = broken;

@@ -5,24 +5,24 @@ namespace Game.Tests.UI;
 
 public class HighlightTests
 {
-    private static (HeadlessHost Host, GameObject Go, MeshRenderer Renderer, Material Shared) Piece()
+    private static (HeadlessHost Host, GameObject Go, MeshRenderer Renderer, Material Shared) Target()
     {
         var host = new HeadlessHost();
         host.MakeCurrent();
         var shared = Material.CreateLit(Color.White);
-        var go = PrimitiveObjects.Create("Piece", Primitives.Box(Vector3.One, new Color32(200, 200, 200)), shared, null, new Vector3(1, 2, 3));
+        var go = PrimitiveObjects.Create("Target", Primitives.Box(Vector3.One, new Color32(200, 200, 200)), shared, null, new Vector3(1, 2, 3));
         return (host, go, go.GetComponent<MeshRenderer>()!, shared);
     }
 
     [Fact]
-    public void A_blink_flashes_the_pieces_own_material_once_and_a_new_blink_starts_it_again()
+    public void A_blink_flashes_the_objects_own_material_once_and_a_new_blink_starts_it_again()
     {
-        var (host, go, renderer, shared) = Piece();
+        var (host, go, renderer, shared) = Target();
         using var _ = host;
         var blink = go.AddComponent<BlinkHighlight>();
         host.Step();
         var own = renderer.SharedMaterial!;
-        Assert.NotSame(shared, own);             // the piece's own copy: the others do not flash
+        Assert.NotSame(shared, own);             // the object's own copy: the others do not flash
         Assert.False(shared.IsKeywordEnabled(BlinkHighlight.Keyword));
 
         blink.Highlight();
@@ -47,7 +47,7 @@ public class HighlightTests
     [Fact]
     public void A_rim_stays_lit_until_unhighlighted_then_fades_before_its_keyword_goes_off()
     {
-        var (host, go, renderer, _) = Piece();
+        var (host, go, renderer, _) = Target();
         using var __ = host;
         var rim = go.AddComponent<RimHighlight>();
         host.Step();
@@ -79,7 +79,7 @@ public class HighlightTests
     [InlineData(true)]
     public void An_outline_is_added_once_grows_or_shows_at_once_and_fades_before_it_is_taken_off(bool immediately)
     {
-        var (host, go, renderer, _) = Piece();
+        var (host, go, renderer, _) = Target();
         using var __ = host;
         var outline = go.AddComponent<OutlineHighlight>();
         outline.immediatelyOutline = immediately;
@@ -108,7 +108,7 @@ public class HighlightTests
     [Fact]
     public void Each_outlined_object_animates_its_own_copy_of_the_outline_material()
     {
-        var (host, a, _, _) = Piece();
+        var (host, a, _, _) = Target();
         using var __ = host;
         var template = HighlightMaterials.DefaultOutline;
         var first = a.AddComponent<OutlineHighlight>();
