@@ -57,8 +57,6 @@ public static class HouseScene
 
         PlayerModels.AddToHouse(camera, GameAssets.Get<CameraStateItem>(CameraStateName));
 
-        PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), PlayerModels.BulldozerStart);
-
         new GameObject("Navigation").AddComponent<NavigationComponent>();
         AddAnalytics(GameAssets.Get<CameraStateItem>(CameraStateName));
 
@@ -68,6 +66,10 @@ public static class HouseScene
 
         var content = HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName));
         HostLocal.Set(typeof(HouseContent.Places), content.Places);
+        // Parked on its pad; the generation moves the pad to the house, and the bulldozer takes its
+        // home (and leaves the pad as its parent) when it first wakes for a run.
+        var bulldozer = PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), Vector3.Zero);
+        bulldozer.Transform.SetParent(content.Places.CarPad.Root.Transform, false);
         AddInstallers(hub);
         HouseInterface.Build();
         AddServices(camera);

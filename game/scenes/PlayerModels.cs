@@ -403,8 +403,6 @@ public static class PlayerModels
 
     // ---- the bulldozer ----
 
-    public static readonly Vector3 BulldozerStart = new(-4f, 0f, -3f);
-
     /// <summary>Stacks on the bulldozer's deck, two by two.</summary>
     public const int BulldozerStacks = 4;
 
