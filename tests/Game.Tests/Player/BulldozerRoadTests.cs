@@ -152,6 +152,15 @@ public class BulldozerRoadTests
         host.Step(30);
         Assert.Equal(capacity / perMoney, places.MoneyStack.Count);
 
+        // The items the dump just took are as good as new: a fresh load taken at once stays on board.
+        var again = new GameObject("Rubble").AddComponent<TrashComponent>();
+        again.Capacity = 10;
+        collector.Collect(again);
+        host.RunSeconds(1f);
+        Assert.All(load.ItemStacks.SelectMany(s => s.ItemsList), i => Assert.True(i.GameObject.ActiveInHierarchy));
+        load.ReleaseAll();
+        load.CurrentCapacity = 0;
+
         // The timer runs out while it stands in the dump: the run ends, and after a second it is back home.
         hub.DeactivateBulldozer();
         host.RunSeconds(1.3f);
