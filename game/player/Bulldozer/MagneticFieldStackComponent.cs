@@ -41,8 +41,21 @@ public class MagneticFieldStackComponent : Component
     [NonSerialized] private DumpTriggerZone? markedDump;
     [NonSerialized] private Action<TrashComponent>? _collect;
 
-    /// <summary>The collector works (set while the bulldozer is driven).</summary>
-    public bool Enable { get; set; }
+    [NonSerialized] private bool enable;
+
+    /// <summary>
+    /// The collector works (set while the bulldozer is driven). Switched off, it also stops handing
+    /// items to the dump: what is still on board is the sell loop's, which pays for it.
+    /// </summary>
+    public bool Enable
+    {
+        get => enable;
+        set
+        {
+            enable = value;
+            if (!value) zoneCollider = null;
+        }
+    }
 
     /// <summary>Items handed to the dump per frame now.</summary>
     public int TargetIndex => targetIndex;

@@ -194,4 +194,27 @@ public class BulldozerRoadTests
         Assert.Equal(progress, hub.data.progressValue);
         Assert.Equal(hub.gameManager!.gameSettings!.PlayerSettings!.SpeedBulldozer, slowest);
     }
+
+    [Fact]
+    public void A_run_that_ends_while_unloading_pays_for_each_item_once()
+    {
+        var (h, hub, b) = StartRun(house: 2);
+        using var host = h;
+        var places = HostLocal.Find<HouseContent.Places>(typeof(HouseContent.Places))!;
+        var load = b.StackController!;
+        var piece = new GameObject("Rubble").AddComponent<TrashComponent>();
+        piece.Capacity = load.StackSize;
+        b.Collector!.Collect(piece);
+        host.RunUntil(() => load.ItemStacks.All(s => s.ItemsList.All(i => !i.Moving)), 120);
+        b.Transform.Position = places.DumpZone.Transform.Position;
+        host.RunUntil(() => load.CurrentCapacity <= load.StackSize - 5, 30);
+
+        // The timer runs out with most of the load still on board.
+        hub.DeactivateBulldozer();
+        host.RunSeconds(3f);
+        int perMoney = hub.gameManager!.TrashItemsForOneMoney();
+        Assert.InRange(places.MoneyStack.Count, load.StackSize / perMoney - 1, load.StackSize / perMoney);
+        Assert.Equal(0, load.CurrentCapacity);
+        Assert.All(load.ItemStacks, s => Assert.Equal(0, s.Count));
+    }
 }
