@@ -10,7 +10,7 @@ using GameData.Scripts.Entities.Trash;
 namespace Bench;
 
 /// <summary>
-/// A bulldozer run in the largest house with a big load: hundreds of loose pieces taken in one go,
+/// A bulldozer run in the largest house with a big load: hundreds of loose fragments taken in one go,
 /// the frames while their items fly onto the deck, and the unloading at the dump, 7 items a frame.
 /// </summary>
 public static class BulldozerBench
@@ -32,12 +32,12 @@ public static class BulldozerBench
         var collector = bulldozer.Collector!;
         stacks.SetStackSize(Load);
         collector.coolDownToIncreaseTargetIndex = 0f;
-        var pieces = new List<TrashComponent>();
-        for (int i = 0; i < Load; i++) pieces.Add(new GameObject("Rubble " + i).AddComponent<TrashComponent>());
+        var fragments = new List<TrashComponent>();
+        for (int i = 0; i < Load; i++) fragments.Add(new GameObject("Rubble " + i).AddComponent<TrashComponent>());
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         var take = Stopwatch.StartNew();
-        foreach (var piece in pieces) collector.Collect(piece);
+        foreach (var fragment in fragments) collector.Collect(fragment);
         take.Stop();
         long takeBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         int onBoard = stacks.CurrentCapacity;
@@ -59,7 +59,7 @@ public static class BulldozerBench
         unload.Stop();
         long unloadBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Console.WriteLine($"house {largest + 1}: {Load} pieces taken in {take.Elapsed.TotalMilliseconds:0.00} ms ({takeBytes} bytes), {onBoard} on board");
+        Console.WriteLine($"house {largest + 1}: {Load} fragments taken in {take.Elapsed.TotalMilliseconds:0.00} ms ({takeBytes} bytes), {onBoard} on board");
         Console.WriteLine($"next 3 s, items flying onto the deck: {flyMs:0.000} ms/frame mean, {flyWorst:0.000} ms worst, {flyBytes:0} bytes/frame");
         Console.WriteLine($"unloading at the dump: {frames} frames, {unload.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms/frame mean, {worst:0.000} ms worst, {(double)unloadBytes / Math.Max(1, frames):0} bytes/frame");
     }

@@ -418,7 +418,7 @@ public static class PlayerModels
     /// The bulldozer at <paramref name="position"/>, facing +z: a solid shell and a blade in front on
     /// the vehicles' layer, the collector's trigger around the blade, four stacks on the deck, spinning
     /// wheels and the engine loop. It glides at one height like the cleaner; the blade reaches down to
-    /// the floor pieces it knocks loose. Parked (inactive) until a run is granted.
+    /// the floor fragments it knocks loose. Parked (inactive) until a run is granted.
     /// </summary>
     public static BulldozerComponent BuildBulldozer(Vector3 position)
     {
@@ -440,7 +440,7 @@ public static class PlayerModels
         var blade = new GameObject("Blade") { Layer = GameLayers.Vehicle };
         blade.Transform.SetParent(root.Transform, false);
         var edge = blade.AddComponent<BoxCollider>();
-        // Its bottom a little under the floor pieces' top, above the yard's ground.
+        // Its bottom a little under the floor fragments' top, above the yard's ground.
         edge.Size = new Vector3(2.2f, 0.7f, 0.35f);
         edge.Center = new Vector3(0f, 0.37f, 1.2f);
         var weapon = blade.AddComponent<BulldozerWeapon>();
@@ -491,7 +491,7 @@ public static class PlayerModels
         collector.baseConfig = ItemTemplate.Trash;
 
         root.AddComponent<HapticComponent>();
-        // Items the magnet piled up are pulled in too; each brings its piece to the collector.
+        // Items the magnet piled up are pulled in too; each brings its fragment to the collector.
         var pull = new GameObject("TrashStackCollector");
         pull.Transform.SetParent(root.Transform, false);
         pull.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);

@@ -11,7 +11,7 @@ using GameData.Scripts.Entities.Trash;
 namespace Renovate.Autopilot;
 
 /// <summary>
-/// Drives a bulldozer run like a player, through the joystick only: ploughs from one piece of work
+/// Drives a bulldozer run like a player, through the joystick only: ploughs from one thing to break
 /// to the next (loose trash close by first, then furniture, then floor), takes the load to the dump,
 /// watches it unload, and then ends the run as its timer would.
 /// </summary>

@@ -10,7 +10,7 @@ using GameData.Scripts.Entities.Trash;
 namespace _GameData_.Scripts.Entities.Items;
 
 /// <summary>
-/// The bulldozer's blade: on contact it knocks floor pieces loose, breaks walls and crashes
+/// The bulldozer's blade: on contact it knocks floor fragments loose, breaks walls and crashes
 /// furniture, each slowing the bulldozer by its own divisor. A full bulldozer's blade passes through.
 /// </summary>
 public class BulldozerWeapon : Component
@@ -75,11 +75,11 @@ public class BulldozerWeapon : Component
         var other = collision.GameObject;
         float divisor;
         int layer = other.Layer;
-        if (layer == GameLayers.Fractured && other.GetComponent<TrashComponent>() is { Enabled: false } piece)
+        if (layer == GameLayers.Fractured && other.GetComponent<TrashComponent>() is { Enabled: false } fragment)
         {
-            piece.TimeActivate = Time.UnscaledTime;
-            piece.Enabled = true;
-            piece.Impulse(Vector3.UnitY, forceForFloorFragments);
+            fragment.TimeActivate = Time.UnscaledTime;
+            fragment.Enabled = true;
+            fragment.Impulse(Vector3.UnitY, forceForFloorFragments);
             divisor = FloorDivisor;
         }
         else if (layer == GameLayers.Wall && other.GetComponent<WallComponent>() is { } wall)

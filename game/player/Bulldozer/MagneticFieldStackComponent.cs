@@ -15,7 +15,7 @@ namespace _GameData_.Scripts.Entities.Player.Bulldozer;
 
 /// <summary>
 /// The bulldozer's collector: loose trash it touches becomes trash items on its stacks, one per unit
-/// of the piece; inside the dump it hands the items over one by one, more per frame the longer it stays.
+/// of the fragment; inside the dump it hands the items over one by one, more per frame the longer it stays.
 /// </summary>
 public class MagneticFieldStackComponent : Component
 {
@@ -88,7 +88,7 @@ public class MagneticFieldStackComponent : Component
             markedDump = dump;
         }
         if (Full || !Enable) return;
-        if (other.GameObject.GetComponent<TrashComponent>() is { } piece && piece.AvailableForCollect() && piece.meshRenderer != null) Collect(piece);
+        if (other.GameObject.GetComponent<TrashComponent>() is { } fragment && fragment.AvailableForCollect() && fragment.meshRenderer != null) Collect(fragment);
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -123,16 +123,16 @@ public class MagneticFieldStackComponent : Component
         markedDump = null;
     }
 
-    /// <summary>Turns the piece's units into items on the stacks, as many as they take, and puts the piece away.</summary>
-    public void Collect(TrashComponent piece)
+    /// <summary>Turns the fragment's units into items on the stacks, as many as they take, and puts the fragment away.</summary>
+    public void Collect(TrashComponent fragment)
     {
         if (!bulldozerComponent.IsAlive() || !bulldozerComponent!.Enabled) return;
-        if (receiver.Value is not { CanReceive: true } into || piece.Capacity <= 0 || baseConfig == null) return;
+        if (receiver.Value is not { CanReceive: true } into || fragment.Capacity <= 0 || baseConfig == null) return;
         var pool = ItemPool.Instance?.ObjectPool;
         if (pool == null) return;
         bool made = false;
-        var at = piece.Transform.Position;
-        for (int i = 0; i < piece.Capacity; i++)
+        var at = fragment.Transform.Position;
+        for (int i = 0; i < fragment.Capacity; i++)
         {
             var item = pool.Get(at, Quaternion.Identity, true, Space.World);
             item.Load(baseConfig);
@@ -147,8 +147,8 @@ public class MagneticFieldStackComponent : Component
             stackController.CurrentCapacity += 1;
             stackController.CheckIfFull();
         }
-        // Once, however many units it made: a pooled piece goes back to its pool when put away.
-        if (made) piece.DisableObject();
+        // Once, however many units it made: a pooled fragment goes back to its pool when put away.
+        if (made) fragment.DisableObject();
     }
 
     protected override void Update()

@@ -80,7 +80,7 @@ public class BulldozerRoadTests
         host.RunUntil(() => load.CurrentCapacity > 0, 30);
         Assert.Equal(load.CurrentCapacity, load.ItemStacks.Sum(s => s.Count));
 
-        // Floor pieces the blade went over: loose, thrown up, and not the collector's for a second.
+        // Floor fragments the blade went over: loose, thrown up, and not the collector's for a second.
         var knocked = EngineObject.FindObjectsOfType<TrashComponent>().Where(t => t.TimeActivate > 0f && t.Enabled).ToList();
         Assert.NotEmpty(knocked);
         // A wall across the way: the bulldozer drives along +z.
@@ -127,9 +127,9 @@ public class BulldozerRoadTests
         // Faster each frame, so the top rate shows within a load.
         collector.coolDownToIncreaseTargetIndex = 0f;
         int capacity = load.StackSize;
-        var piece = new GameObject("Rubble").AddComponent<TrashComponent>();
-        piece.Capacity = capacity;
-        collector.Collect(piece);
+        var fragment = new GameObject("Rubble").AddComponent<TrashComponent>();
+        fragment.Capacity = capacity;
+        collector.Collect(fragment);
         Assert.True(load.IsStackFull);
         Assert.True(blade.IsTrigger);
         host.RunUntil(() => load.ItemStacks.All(s => s.ItemsList.All(i => !i.Moving)), 120);
@@ -176,9 +176,9 @@ public class BulldozerRoadTests
         var (h, hub, b) = StartRun(house: 2);
         using var host = h;
         var load = b.StackController!;
-        var piece = new GameObject("Rubble").AddComponent<TrashComponent>();
-        piece.Capacity = load.StackSize;
-        b.Collector!.Collect(piece);
+        var fragment = new GameObject("Rubble").AddComponent<TrashComponent>();
+        fragment.Capacity = load.StackSize;
+        b.Collector!.Collect(fragment);
         Assert.True(load.IsStackFull);
         float progress = hub.data.progressValue;
 
@@ -202,9 +202,9 @@ public class BulldozerRoadTests
         using var host = h;
         var places = HostLocal.Find<HouseContent.Places>(typeof(HouseContent.Places))!;
         var load = b.StackController!;
-        var piece = new GameObject("Rubble").AddComponent<TrashComponent>();
-        piece.Capacity = load.StackSize;
-        b.Collector!.Collect(piece);
+        var fragment = new GameObject("Rubble").AddComponent<TrashComponent>();
+        fragment.Capacity = load.StackSize;
+        b.Collector!.Collect(fragment);
         host.RunUntil(() => load.ItemStacks.All(s => s.ItemsList.All(i => !i.Moving)), 120);
         b.Transform.Position = places.DumpZone.Transform.Position;
         host.RunUntil(() => load.CurrentCapacity <= load.StackSize - 5, 30);

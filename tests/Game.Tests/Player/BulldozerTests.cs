@@ -129,7 +129,7 @@ public class BulldozerTests
         var three = w.Trash(new Vector3(1f, 0.2f, 1f), capacity: 3);
         collector.Collect(three);
         Assert.Equal(3, load.CurrentCapacity);
-        Assert.False(three.GameObject.ActiveSelf, "the piece is put away");
+        Assert.False(three.GameObject.ActiveSelf, "the fragment is put away");
         Assert.Equal(before + 3, pool.CountActive);
 
         load.SetStackSize(4);
@@ -140,7 +140,7 @@ public class BulldozerTests
         Assert.False(big.GameObject.ActiveSelf);
         Assert.Equal(before + 4, pool.CountActive);
 
-        // Full: nothing more is made, and the piece stays where it lies.
+        // Full: nothing more is made, and the fragment stays where it lies.
         var left = w.Trash(new Vector3(1f, 0.2f, 1f));
         collector.Collect(left);
         Assert.True(left.GameObject.ActiveSelf);
