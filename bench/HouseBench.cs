@@ -51,13 +51,13 @@ public static class HouseBench
         Console.WriteLine($"after, trash at rest: {afterMs:0.000} ms/frame, {afterBytes:0} bytes/frame");
     }
 
-    private static (double Ms, double Bytes) Measure(HeadlessHost host, int frames)
+    internal static (double Ms, double Bytes) Measure(HeadlessHost host, int frames)
     {
         var (ms, bytes, _) = MeasureWorst(host, frames);
         return (ms, bytes);
     }
 
-    private static (double Ms, double Bytes, double Worst) MeasureWorst(HeadlessHost host, int frames)
+    internal static (double Ms, double Bytes, double Worst) MeasureWorst(HeadlessHost host, int frames)
     {
         double worst = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -13,6 +13,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["generator"] = GeneratorBench.Run,
         ["house"] = HouseBench.Run,
+        ["bulldozer"] = BulldozerBench.Run,
         ["interface"] = InterfaceBench.Run,
     };
 

@@ -73,6 +73,16 @@ public partial class GameManager
         StartRoutine(SpawnRoutine(position, receiver, amount));
     }
 
+    /// <summary>
+    /// Trash items per money item at the dump and in the bulldozer's sale: a pack's units over its
+    /// money items, at least 1, so a pack's worth of items always pays at least one money item.
+    /// </summary>
+    public int TrashItemsForOneMoney()
+    {
+        if (gameSettings == null) return 1;
+        return Math.Max(1, gameSettings.TrashCountForOnePack / Math.Max(1, GetAmountMoneyPrefabsForOnePack()));
+    }
+
     /// <summary>One trash pack's worth of money items.</summary>
     public void SpawnMoneyForPack() => SpawnMoney(GetAmountMoneyPrefabsForOnePack());
 

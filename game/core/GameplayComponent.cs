@@ -271,8 +271,9 @@ public partial class GameplayComponent : Component
     {
         if (bulldozerComponent == null) return;
         var stack = bulldozerComponent.StackController;
-        // A bulldozer still carrying anything, even one item, finishes its sell loop first.
-        if (stack != null && stack.GetStackSize() >= 1)
+        // A bulldozer still carrying anything, even one item, finishes its sell loop first; so does one
+        // whose run just ended, whose loop has already set the load to 0 but is still paying for it.
+        if (stack != null && (stack.GetStackSize() >= 1 || stack.IsSelling))
         {
             stack.DisableObjectAfterSellLoop = true;
             bulldozerComponent.Transform.SetParent(null);

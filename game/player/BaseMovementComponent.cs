@@ -71,7 +71,7 @@ public abstract class BaseMovementComponent : Component
     /// <summary>The speed the body aims at; each body has its own rule.</summary>
     public virtual float GetSpeed() => 0f;
 
-    /// <summary>The smoothed move by the transform (the vacuum cleaner's).</summary>
+    /// <summary>The smoothed move by the transform (the vacuum cleaner's and the bulldozer's).</summary>
     public virtual void Run()
     {
         if (BlockerMovement) return;
@@ -81,14 +81,20 @@ public abstract class BaseMovementComponent : Component
         if (direction.LengthSquared() < 1e-10f)
         {
             Transform.Rotation = LastRotation;
-            RaiseBaseUpdateSpeed(0f);
+            ReportSpeed(0f);
             return;
         }
         Transform.Position += direction * speed * Time.DeltaTime;
-        Transform.Rotation = Quat.LookRotation(direction, Transform.Up);
+        Transform.Rotation = Turn(Transform.Rotation, Quat.LookRotation(direction, Transform.Up));
         LastRotation = Transform.Rotation;
-        RaiseBaseUpdateSpeed(speed);
+        ReportSpeed(speed);
     }
+
+    /// <summary>The facing after one move towards <paramref name="target"/>: at once, unless a body turns slower.</summary>
+    protected virtual Quaternion Turn(Quaternion current, Quaternion target) => target;
+
+    /// <summary>Where <see cref="Run"/> reports its speed: the base list, unless a body keeps its own.</summary>
+    protected virtual void ReportSpeed(float value) => RaiseBaseUpdateSpeed(value);
 
     protected override void FixedUpdate()
     {

@@ -57,15 +57,6 @@ public static class HouseScene
 
         var players = PlayerModels.AddToHouse(camera, GameAssets.Get<CameraStateItem>(CameraStateName));
 
-        var bulldozer = new GameObject("Bulldozer");
-        bulldozer.Transform.Position = new Vector3(-4f, 0f, -3f);
-        bulldozer.AddComponent<BulldozerComponent>();
-        new GameObject("Stacks").Transform.SetParent(bulldozer.Transform);
-        bulldozer.Transform.GetChild(0).GameObject.AddComponent<StackController>();
-        Body(bulldozer, PrimitiveType.Cube, new Color32(250, 200, 40), new Vector3(0f, 0.6f, 0f), new Vector3(1.6f, 1.2f, 2.2f));
-        // Parked until a run is granted.
-        bulldozer.SetActive(false);
-
         new GameObject("Navigation").AddComponent<NavigationComponent>();
         AddAnalytics(GameAssets.Get<CameraStateItem>(CameraStateName));
 
@@ -75,6 +66,10 @@ public static class HouseScene
 
         var content = HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName));
         HostLocal.Set(typeof(HouseContent.Places), content.Places);
+        // Parked on its pad; the generation moves the pad to the house, and the bulldozer takes its
+        // home (and leaves the pad as its parent) when it first wakes for a run.
+        var bulldozer = PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), Vector3.Zero);
+        bulldozer.Transform.SetParent(content.Places.CarPad.Root.Transform, false);
         AddInstallers(hub);
         HouseInterface.Build();
         AddServices(camera);
@@ -165,13 +160,6 @@ public static class HouseScene
         yard.Transform.LocalScale = new Vector3(12f, 1f, 12f);
         yard.Transform.Position = new Vector3(0f, -0.01f, 0f);
         return lens;
-    }
-
-    private static void Body(GameObject owner, PrimitiveType type, Color32 color, Vector3 localPosition, Vector3 scale)
-    {
-        var body = PrimitiveObjects.Create(type, color, "Body", owner.Transform);
-        body.Transform.LocalPosition = localPosition;
-        body.Transform.LocalScale = scale;
     }
 
     private static void AddChild<T>(GameObject parent, string name) where T : Component, new()

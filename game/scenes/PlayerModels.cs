@@ -2,11 +2,13 @@ using System.Numerics;
 using _GameData_.Scripts.Entities.Items;
 using _GameData_.Scripts.Entities.Items.Interfaces;
 using _GameData_.Scripts.Entities.Player;
+using _GameData_.Scripts.Entities.Player.Bulldozer;
 using _GameData_.Scripts.Entities.Player.Vacuum;
 using _GameData_.Scripts.Entities.Trash;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
 using Game.Scripts.Core;
+using Game.Scenes.Templates;
 using Game.Scripts.ScriptableObjects;
 using Game.Scripts.Structs;
 using ItemModel = _GameData_.Scripts.ScriptableObjects.Items.ItemData;
@@ -16,7 +18,7 @@ namespace Game.Scenes;
 /// <summary>
 /// The player's bodies and instruments, built from primitives with vertex colours: the worker
 /// (avatar) with its animator and hand, the vacuum cleaner with its suction sphere and pack chain,
-/// and one model per instrument level.
+/// the bulldozer with its blade and load, and one model per instrument level.
 /// </summary>
 public static class PlayerModels
 {
@@ -398,6 +400,147 @@ public static class PlayerModels
             main.data.Add(new ItemModel { prefab = template });
         }
     }
+
+    // ---- the bulldozer ----
+
+    /// <summary>Stacks on the bulldozer's deck, two by two.</summary>
+    public const int BulldozerStacks = 4;
+
+    /// <summary>The bulldozer parked at <paramref name="position"/>, with its own camera for the shared view.</summary>
+    public static BulldozerComponent AddBulldozer(CameraStateItem view, Vector3 position)
+    {
+        var bulldozer = BuildBulldozer(position);
+        AddCamera(bulldozer, bulldozer.Transform, view);
+        return bulldozer;
+    }
+
+    /// <summary>
+    /// The bulldozer at <paramref name="position"/>, facing +z: a solid shell and a blade in front on
+    /// the vehicles' layer, the collector's trigger around the blade, four stacks on the deck, spinning
+    /// wheels and the engine loop. It glides at one height like the cleaner; the blade reaches down to
+    /// the floor fragments it knocks loose. Parked (inactive) until a run is granted.
+    /// </summary>
+    public static BulldozerComponent BuildBulldozer(Vector3 position)
+    {
+        var root = new GameObject("Bulldozer");
+        root.Transform.Position = position;
+        var body = root.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        body.Mass = 200f;
+        Physics.IgnoreLayerCollision(GameLayers.Vehicle, GameLayers.WallFractureBroken);
+
+        var shell = new GameObject("Shell") { Layer = GameLayers.Vehicle };
+        shell.Transform.SetParent(root.Transform, false);
+        var box = shell.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.7f, 1.1f, 2.1f);
+        box.Center = new Vector3(0f, 0.55f + CleanerLift, -0.2f);
+
+        var blade = new GameObject("Blade") { Layer = GameLayers.Vehicle };
+        blade.Transform.SetParent(root.Transform, false);
+        var edge = blade.AddComponent<BoxCollider>();
+        // Its bottom a little under the floor fragments' top, above the yard's ground.
+        edge.Size = new Vector3(2.2f, 0.7f, 0.35f);
+        edge.Center = new Vector3(0f, 0.37f, 1.2f);
+        var weapon = blade.AddComponent<BulldozerWeapon>();
+        weapon.colliders.Add(edge);
+
+        PrimitiveObjects.Create("Body", BulldozerMesh(), null, root.Transform, new Vector3(0f, CleanerLift, 0f));
+        var axle = new GameObject("Wheels");
+        axle.Transform.SetParent(root.Transform, false);
+        axle.Transform.LocalPosition = new Vector3(0f, 0.32f + CleanerLift, -0.85f);
+        foreach (var x in new[] { -0.98f, 0.98f })
+            PrimitiveObjects.Create("Wheel", WheelMesh(), null, axle.Transform, new Vector3(x, 0f, 0f));
+        var spin = axle.AddComponent<Common.RotateComponent>();
+        spin.axis = Common.RotateComponent.Axis.Right;
+        spin.speed = 360f;
+        spin.Enabled = false;
+
+        var stacks = new GameObject("Stacks");
+        stacks.Transform.SetParent(root.Transform, false);
+        stacks.Transform.LocalPosition = new Vector3(0f, 0.72f + CleanerLift, -0.75f);
+        var piles = new List<Utils.Ref<Gameplay.Stack.IItemStack>>();
+        var into = new List<Utils.Ref<Gameplay.Stack.Interactions.IItemReceiver>>();
+        for (int i = 0; i < BulldozerStacks; i++)
+        {
+            var pile = new GameObject("Stack " + i);
+            pile.Transform.SetParent(stacks.Transform, false);
+            pile.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.36f : 0.36f, 0f, i < 2 ? 0.2f : -0.2f);
+            var stack = pile.AddComponent<Gameplay.Stack.ItemStack>();
+            piles.Add(stack);
+            into.Add(stack);
+        }
+        var source = stacks.AddComponent<Gameplay.Stack.Interactions.ItemForwarderItemStack>();
+        source.values = piles.ToArray();
+        stacks.AddComponent<Gameplay.Stack.Interactions.ItemForwarderReceivers>().values = into.ToArray();
+        var controller = stacks.AddComponent<StackController>();
+        controller.source = source;
+        controller.Enabled = false;
+
+        var collect = new GameObject("Collector");
+        collect.Transform.SetParent(root.Transform, false);
+        var reach = collect.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = 1.4f;
+        reach.Center = new Vector3(0f, 0.5f, 0.7f);
+        var collector = collect.AddComponent<MagneticFieldStackComponent>();
+        collector.receiver = stacks.GetComponent<Gameplay.Stack.Interactions.ItemForwarderReceivers>();
+        collector.source = source;
+        collector.stackController = controller;
+        collector.baseConfig = ItemTemplate.Trash;
+
+        root.AddComponent<HapticComponent>();
+        // Items the magnet piled up are pulled in too; each brings its fragment to the collector.
+        var pull = new GameObject("TrashStackCollector");
+        pull.Transform.SetParent(root.Transform, false);
+        pull.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var pullReach = pull.AddComponent<SphereCollider>();
+        pullReach.IsTrigger = true;
+        pullReach.Radius = 1.6f;
+        var trash = pull.AddComponent<TrashStackCollectorComponent>();
+        trash.receiverPoint = stacks.Transform;
+        trash.iFullComponent = controller;
+        trash.hapticComponent = root.GetComponent<HapticComponent>();
+        collector.trashStackCollectorComponent = trash;
+
+        var bulldozer = root.AddComponent<BulldozerComponent>();
+        bulldozer.RotateComponent = spin;
+        bulldozer.sfxEngineItem = Sfx(SoundBank.Engine, 0.25f);
+        root.SetActive(false);
+        return bulldozer;
+    }
+
+    /// <summary>Yellow body and cab, dark tracks, a grey blade on its arms, an exhaust pipe: one vertex-coloured mesh.</summary>
+    private static Mesh BulldozerMesh()
+    {
+        var yellow = C(0xFFB300);
+        var dark = C(0x37474F);
+        var steel = C(0x90A4AE);
+        var glass = C(0x81D4FA);
+        static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+        return MeshCombiner.Combine(new[]
+        {
+            new CombineInstance(Primitives.RoundedBox(new Vector3(0.42f, 0.5f, 2.1f), 0.12f, 2, dark), At(-0.78f, 0.25f, -0.2f)),
+            new CombineInstance(Primitives.RoundedBox(new Vector3(0.42f, 0.5f, 2.1f), 0.12f, 2, dark), At(0.78f, 0.25f, -0.2f)),
+            new CombineInstance(Primitives.RoundedBox(new Vector3(1.2f, 0.45f, 1.9f), 0.08f, 2, yellow), At(0f, 0.55f, -0.2f)),
+            new CombineInstance(Primitives.RoundedBox(new Vector3(1.1f, 0.55f, 0.8f), 0.08f, 2, yellow), At(0f, 0.98f, 0.3f)),
+            new CombineInstance(Primitives.Box(new Vector3(1.12f, 0.3f, 0.6f), glass), At(0f, 1.02f, 0.32f)),
+            new CombineInstance(Primitives.Box(new Vector3(1.2f, 0.06f, 0.9f), yellow), At(0f, 1.3f, 0.3f)),
+            new CombineInstance(Primitives.Cylinder(0.06f, 0.5f, 8, dark), At(0.42f, 1.05f, -0.2f)),
+            new CombineInstance(Primitives.Box(new Vector3(0.12f, 0.12f, 0.75f), yellow), At(-0.5f, 0.42f, 0.85f)),
+            new CombineInstance(Primitives.Box(new Vector3(0.12f, 0.12f, 0.75f), yellow), At(0.5f, 0.42f, 0.85f)),
+            new CombineInstance(Primitives.RoundedBox(new Vector3(2.2f, 0.65f, 0.14f), 0.04f, 1, steel), At(0f, 0.32f, 1.3f)),
+            new CombineInstance(Primitives.Box(new Vector3(2.2f, 0.08f, 0.2f), dark), At(0f, 0.03f, 1.34f)),
+            new CombineInstance(Primitives.Box(new Vector3(1.0f, 0.05f, 0.95f), dark), At(0f, 0.78f, -0.75f)),
+        }, name: "Bulldozer");
+    }
+
+    private static Mesh WheelMesh() => MeshCombiner.Combine(new[]
+    {
+        new CombineInstance(Primitives.Cylinder(0.3f, 0.1f, 12, C(0x212121)), Matrix4x4.CreateRotationZ(MathF.PI / 2)),
+        new CombineInstance(Primitives.Box(new Vector3(0.12f, 0.4f, 0.1f), C(0xFFB300)), Matrix4x4.Identity),
+    }, name: "Bulldozer wheel");
 
     /// <summary>A tied trash bag; the house's dump decides what happens to it. Its renderer starts hidden.</summary>
     public static GameObject DefaultPackTemplate()

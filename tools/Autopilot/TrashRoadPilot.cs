@@ -17,25 +17,17 @@ public sealed class TrashRoadPilot
 {
     public enum Phase { Collect, Sell, Done }
 
-    private const float StuckCheck = 1f;
-    private const float StuckMove = 0.3f;
-    private const float DodgeTime = 0.6f;
     private const float GiveUpOnPiece = 15f;
 
     private readonly GameHost _host;
     private readonly FingerStick _stick;
     private readonly HouseNavigator _nav;
+    private readonly Steering _steering;
     private readonly HashSet<TrashComponent> _skipped = new();
     private TrashComponent? _target;
     private float _targetSince;
-    private Vector3 _lastCheck;
-    private float _nextCheck;
-    private float _dodgeUntil;
-    private int _dodges;
     private float _lingerUntil = -1f;
     private float _leaveUntil = -1f;
-    private Vector3 _goal;
-    private bool _straight;
 
     public TrashRoadPilot(GameHost host, int packsToCarry = 2)
     {
@@ -49,6 +41,7 @@ public sealed class TrashRoadPilot
         var generator = EngineObject.FindObjectOfType<HouseGenerator>() ?? throw new InvalidOperationException("The house has no generator.");
         var house = generator.House ?? throw new InvalidOperationException("The house is not built yet.");
         _nav = new HouseNavigator(house.Blueprint, house.Root.Transform);
+        _steering = new Steering(_stick, _nav);
     }
 
     public int PacksToCarry { get; }
@@ -165,35 +158,5 @@ public sealed class TrashRoadPilot
     private static bool Usable(TrashComponent piece) =>
         piece.IsAlive() && piece.Enabled && piece.GameObject.ActiveInHierarchy && !piece.IsMoving;
 
-    private void Steer(Vector3 at, Vector3 goal, float now)
-    {
-        // Out of the house for a goal out of the house: straight on from here, even across the house
-        // (its walls let the cleaner through), or the way would flip between door and goal.
-        if (Vector3.DistanceSquared(goal, _goal) > 0.01f)
-        {
-            _goal = goal;
-            _straight = false;
-        }
-        if (_nav.RoomAt(at) == HouseNavigator.Outside && _nav.RoomAt(goal) == HouseNavigator.Outside) _straight = true;
-        var way = (_straight ? goal : _nav.NextWaypoint(at, goal)) - at;
-        way.Y = 0f;
-        if (now >= _nextCheck)
-        {
-            bool stuck = Vector3.Distance(at, _lastCheck) < StuckMove && _stick.IsDown;
-            _lastCheck = at;
-            _nextCheck = now + StuckCheck;
-            if (stuck)
-            {
-                _dodgeUntil = now + DodgeTime;
-                _dodges++;
-            }
-        }
-        if (now < _dodgeUntil)
-        {
-            // Slide sideways along whatever blocks the way, alternating sides.
-            var side = Vector3.Cross(Vector3.UnitY, way);
-            way = (_dodges % 2 == 0 ? side : -side) + way * 0.2f;
-        }
-        _stick.Push(way);
-    }
+    private void Steer(Vector3 at, Vector3 goal, float now) => _steering.Steer(at, goal, now);
 }

@@ -19,7 +19,7 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
@@ -27,6 +27,7 @@ public static class Program
         string? outDir = null;
         int house = 1;
         bool? riding = null;
+        bool bulldozer = false;
         float maxSeconds = 120f;
         for (int i = 0; i < args.Length; i++)
         {
@@ -36,6 +37,7 @@ public static class Program
                 case "--out": outDir = Next(); break;
                 case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
+                case "--bulldozer": bulldozer = true; break;
                 case "--max-seconds" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0: maxSeconds = s; break;
                 default:
                     Console.Error.WriteLine($"Unknown or bad argument '{args[i]}'.");
@@ -58,7 +60,9 @@ public static class Program
         Directory.CreateDirectory(data);
         try
         {
-            return Run(Path.GetFullPath(outDir), data, house - 1, riding, maxSeconds);
+            return bulldozer
+                ? RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds)
+                : Run(Path.GetFullPath(outDir), data, house - 1, riding, maxSeconds);
         }
         finally
         {
@@ -130,6 +134,82 @@ public static class Program
             ? "The house never loaded."
             : $"{frame} frames; most packs {pilot.MostPacks}; trips to the dump {pilot.Sales}; money items {pilot.Places.MoneyStack.Count}; stage progress {pilot.Hub.data.progressValue}.");
         return pilot != null && pilot.Current == TrashRoadPilot.Phase.Done ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The house's first demolition stage with a bulldozer run granted once the house stands: ploughing,
+    /// the load on its deck, unloading at the dump, the money and the run's end.
+    /// </summary>
+    private static int RunBulldozer(string outDir, string data, int house, float maxSeconds)
+    {
+        using var backend = new RaylibBackend(new WindowOptions());
+        using var host = new GameHost(backend, new HostOptions { DataDir = data });
+        host.MakeCurrent();
+        host.GetSystem<AudioSystem>().Sounds.MakeAll();
+        var first = GameScenes.RegisterAll(host);
+        var assets = host.GetSystem<AssetLibrary>();
+        var level = assets.Get<LevelItem>(assets.Get<LevelSettings>("LevelSettings").levelsName[house]);
+        int stage = level.statesSettings.FindIndex(s => s.id is IDStateGame.demolishFloor or IDStateGame.demolishWall or IDStateGame.demolishFurniture);
+        if (stage < 0)
+        {
+            Console.Error.WriteLine($"House {house + 1} has no demolition stage.");
+            return 1;
+        }
+        var saves = host.GetSystem<StorageSystem>().Saves;
+        saves.Save(SaveKeys.lvlKey, house);
+        saves.Save(SaveKeys.GameStateKey, stage);
+        host.Start(first);
+
+        BulldozerPilot? pilot = null;
+        var shots = new Moments(outDir);
+        int frame = 0, maxFrames = (int)(maxSeconds / Step), startedAt = -1, ploughAt = -1, unloadAt = -1;
+        for (; frame < maxFrames && !host.QuitRequested; frame++)
+        {
+            var hub = EngineObject.FindObjectOfType<GameplayComponent>();
+            if (pilot == null && hub is { IsLevelStarted: true } && EngineObject.FindObjectOfType<HouseGenerator>()?.House != null && frame > 45)
+            {
+                shots.Once("01-before-run", backend);
+                if (shots.Taken("01-before-run") && frame > shots.FrameOf("01-before-run") + 1)
+                {
+                    // The car pad's reward.
+                    hub.ActivateCarComponent();
+                    pilot = new BulldozerPilot(host);
+                    startedAt = frame;
+                }
+            }
+            if (pilot != null)
+            {
+                pilot.Tick();
+                var b = pilot.Bulldozer;
+                var load = b.StackController!;
+                if (frame == startedAt + 45) shots.Once("02-run-started", backend);
+                if (pilot.Hub.data.progressValue >= 6 && ploughAt < 0) ploughAt = frame;
+                if (ploughAt >= 0 && frame == ploughAt + 4) shots.Once("03-ploughing", backend);
+                if (load.CurrentCapacity >= load.StackSize / 2 && load.ItemStacks.All(st => st.ItemsList.All(i => !i.Moving))) shots.Once("04-loaded", backend);
+                if (b.Collector!.IsUnloading && unloadAt < 0) unloadAt = frame;
+                if (unloadAt >= 0 && frame == unloadAt + 8) shots.Once("05-unloading", backend);
+                if (pilot.Current == BulldozerPilot.Phase.Linger) shots.Once("06-money-pile", backend);
+                if (pilot.Current == BulldozerPilot.Phase.Done)
+                {
+                    shots.Once("07-run-over", backend);
+                    if (shots.Taken("07-run-over") && frame > shots.FrameOf("07-run-over") + 2) break;
+                }
+                shots.Frame = frame;
+                var at = b.Transform.Position;
+                shots.Where = $"bulldozer at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), load {load.CurrentCapacity}/{load.StackSize}, progress {pilot.Hub.data.progressValue}, phase {pilot.Current}";
+            }
+            else shots.Frame = frame;
+            host.Frame(Step);
+        }
+        shots.Frame = frame;
+        shots.Once("99-last", backend);
+        host.Frame(Step);
+        host.Quit();
+        foreach (var line in shots.Report()) Console.WriteLine(line);
+        Console.WriteLine(pilot == null
+            ? "The house never loaded."
+            : $"{frame} frames; most carried {pilot.MostCarried}; money items {pilot.Places.MoneyStack.Count}; run progress {pilot.Hub.data.progressValue}.");
+        return pilot != null && pilot.Current == BulldozerPilot.Phase.Done ? 0 : 1;
     }
 
     private sealed class Moments(string dir)

@@ -117,20 +117,8 @@ public class DumpTriggerZone : BaseTriggerZone, IItemReceiver
         SellTrashPack?.Invoke();
     }
 
-    /// <summary>
-    /// Items received per money item: a pack's units over its money items, at least 1, so a pack's
-    /// worth of items always pays at least one money item.
-    /// </summary>
-    public int ItemsForOneMoney
-    {
-        get
-        {
-            if (gameManager?.gameSettings == null) return 1;
-            int pack = gameManager.gameSettings.TrashCountForOnePack;
-            int prefabs = gameManager.GetAmountMoneyPrefabsForOnePack();
-            return Math.Max(1, pack / Math.Max(1, prefabs));
-        }
-    }
+    /// <summary>Items received per money item (see <see cref="GameManager.TrashItemsForOneMoney"/>).</summary>
+    public int ItemsForOneMoney => gameManager?.TrashItemsForOneMoney() ?? 1;
 
     // ---- receiver of the bulldozer's trash items ----
 

@@ -94,6 +94,28 @@ public static class ItemTemplate
         return Kind("Money", 0f, renderer);
     }
 
+    private sealed class RunTrash
+    {
+        public readonly ItemConfigBase Kind = TrashKind();
+    }
+
+    /// <summary>The run's trash kind (the bulldozer's load), one for every house like the money kind.</summary>
+    public static ItemConfigBase Trash => HostLocal.Get(typeof(RunTrash), static () => new RunTrash()).Kind;
+
+    /// <summary>A chunk of rubble: a flat grey block with a brick on top; its stacking step is its height.</summary>
+    public static ItemConfigBase TrashKind()
+    {
+        var model = GameObject.CreateTemplate("Trash model");
+        model.AddComponent<MeshFilter>().SharedMesh = MeshCombiner.Combine(new[]
+        {
+            new CombineInstance(Primitives.Box(new Vector3(0.3f, 0.07f, 0.3f), new Color32(150, 140, 128)), Matrix4x4.Identity),
+            new CombineInstance(Primitives.Box(new Vector3(0.14f, 0.05f, 0.1f), new Color32(190, 90, 60)), Matrix4x4.CreateTranslation(0.05f, 0.05f, -0.04f)),
+        }, name: "Trash chunk");
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = Material.CreateLit(Color.White);
+        return Kind("Trash", 0.07f, renderer);
+    }
+
     /// <summary>A kind with a fixed stacking step and one look.</summary>
     public static ItemConfigBase Kind(string name, float stepY, MeshRenderer? model = null)
     {

@@ -33,4 +33,27 @@ public class JoystickRoadTests
         Assert.InRange(pilot.Cleaner.Transform.Position.Y, start.Y - 0.05f, start.Y + 0.05f);
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
+
+    [Fact]
+    public void A_thumb_on_the_stick_ploughs_a_house_with_the_bulldozer_and_sells_the_load_at_the_dump()
+    {
+        var (h, hub, bulldozer) = BulldozerRoadTests.StartRun(house: 2);
+        using var host = h;
+        var pilot = new BulldozerPilot(host);
+        var money = pilot.Places.MoneyStack;
+        var home = bulldozer.Transform.Position;
+
+        for (int frame = 0; frame < 30 * 90 && pilot.Current != BulldozerPilot.Phase.Done; frame++)
+        {
+            pilot.Tick();
+            host.Step();
+        }
+
+        Assert.Equal(BulldozerPilot.Phase.Done, pilot.Current);
+        Assert.True(pilot.MostCarried > 0, "trash was loaded");
+        Assert.True(money.Count > 0, "the dump paid into its pile");
+        Assert.NotEqual(Game.Scripts.Core.Control.car, hub.data.characterControl);
+        Assert.Equal(home, bulldozer.Transform.Position);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
 }

@@ -20,7 +20,7 @@ namespace Game.Tests.Player;
 
 /// <summary>
 /// A house scene around the real level hub with the real avatar and vacuum cleaner built by the
-/// scene's player builder, a floor, the joystick (steered with the arrow keys) and fake physics
+/// scene's player builder (and the parked bulldozer), a floor, the joystick (steered with the arrow keys) and fake physics
 /// counts. Set the stages and settings, then <see cref="Start"/>.
 /// </summary>
 public sealed class PlayerWorld : IDisposable
@@ -32,7 +32,7 @@ public sealed class PlayerWorld : IDisposable
     public readonly HapticRecorder Haptics;
     public readonly LevelItem Level;
     public readonly GameSettings Settings;
-    public readonly PlayerSettings Player = new() { Name = "PlayerSettings", SpeedAvatar = 3f, SpeedVacuumCleaner = 4f, MinSpeed = 1f, followerSpacing = 0.65f };
+    public readonly PlayerSettings Player = new() { Name = "PlayerSettings", SpeedAvatar = 3f, SpeedVacuumCleaner = 4f, MinSpeed = 1f, followerSpacing = 0.65f, SpeedBulldozer = 5f, BulldozerCapacity = 60 };
     public readonly List<string> NeedMorePower = new();
     public readonly List<string> Log = new();
 
@@ -47,6 +47,7 @@ public sealed class PlayerWorld : IDisposable
     public GameManager Manager = null!;
     public AvatarComponent Avatar = null!;
     public VacuumCleaner Cleaner = null!;
+    public BulldozerComponent Bulldozer = null!;
     public VariableJoystick Joystick = null!;
     public ToolsDataComponent Tools => Host.Scenes.ActiveScene.Find("ToolsData")!.GetComponent<ToolsDataComponent>()!;
     public Action? Extra;
@@ -92,7 +93,7 @@ public sealed class PlayerWorld : IDisposable
         Joystick = new GameObject("Joystick").AddComponent<VariableJoystick>();
         Avatar = PlayerModels.BuildAvatar(Vector3.Zero, new InstrumentItem[] { Hammer, BigHammer, Scraper });
         Cleaner = PlayerModels.BuildVacuumCleaner(new Vector3(6f, 0, -5f), Vacuum, Capacity, Field);
-        new GameObject("Bulldozer").AddComponent<BulldozerComponent>().GameObject.SetActive(false);
+        Bulldozer = PlayerModels.BuildBulldozer(new Vector3(-6f, 0, 6f));
         new GameObject("Navigation").AddComponent<NavigationComponent>();
         new GameObject("Analytics").AddComponent<AnalyticsComponent>();
 

@@ -102,6 +102,13 @@ public class ItemAnim : Component, IItemAnimationEventDisappear
     {
         Transform.LocalScale = System.Numerics.Vector3.One;
         reachedAnim = Anim.Bounce;
+        // A receiver may give the item back to its pool the moment it lands, with its clip just started:
+        // taken again, it would finish that clip and hide itself wherever it was put.
+        if (animator == null) return;
+        animator.ResetTrigger(BounceHash);
+        animator.ResetTrigger(DisappearHash);
+        if (animator.Controller?.DefaultState is { } idle) animator.Play(idle);
+        animator.Enabled = false;
     }
 
     /// <summary>Design-time reset: the movers and animator of its own object.</summary>
