@@ -369,7 +369,7 @@ internal sealed unsafe partial class GpuResources : IDisposable
         public RlShader Shader { get; }
         public Raylib_cs.Material Material;
         public int LightViewProj { get; }
-        public IReadOnlyDictionary<int, int> SamplerSlots => samplerSlots;
+        public Dictionary<int, int> SamplerSlots => samplerSlots;
 
         public bool TryUniform(int id, out int location, out ShaderUniformDataType type)
         {

@@ -23,8 +23,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Sync(IReadOnlyList<AudioVoice> voices, Func<AudioVoice, float> effectiveVolume)
     {
         if (!IsReady) return;
-        foreach (var v in voices)
+        for (int i = 0; i < voices.Count; i++)
         {
+            var v = voices[i];
             if (v.Finished) continue;
             if (!playing.TryGetValue(v.Id, out var sound))
             {

@@ -113,8 +113,10 @@ public sealed partial class RaylibBackend
             ? h / (2f * cam.OrthographicSize)
             : h / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
         var font = Fonts.World;
-        foreach (var text in rs.Texts)
+        var texts = rs.Texts;
+        for (int i = 0; i < texts.Count; i++)
         {
+            var text = texts[i];
             if (!text.IsActiveAndEnabled || text.Text.Length == 0 || !cam.SeesLayer(text.GameObject.Layer)) continue;
             var sp = cam.WorldToScreenPoint(text.Position);
             if (sp.Z <= cam.NearClipPlane) continue;

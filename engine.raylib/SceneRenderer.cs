@@ -178,8 +178,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (cam is null) return;
-        foreach (var ps in rs.ParticleSystems)
+        var systems = rs.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
         {
+            var ps = systems[i];
             if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled || !cam.SeesLayer(ps.GameObject.Layer)) continue;
             if (ps.RenderMode == ParticleRenderMode.Mesh)
             {
@@ -188,8 +190,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else transparent.Add(new Item { Particles = ps, Material = ps.Material ?? particleMaterial, Distance = Vector3.DistanceSquared(ps.Transform.Position, camPos), Mesh = unitBox });
         }
-        foreach (var tr in rs.Trails)
+        var trails = rs.Trails;
+        for (int i = 0; i < trails.Count; i++)
         {
+            var tr = trails[i];
             if (tr.Points.Count < 2 || !tr.IsActiveAndEnabled || !cam.SeesLayer(tr.GameObject.Layer)) continue;
             transparent.Add(new Item { Trail = tr, Material = tr.Material ?? particleMaterial, Distance = Vector3.DistanceSquared(tr.Transform.Position, camPos), Mesh = unitBox });
         }

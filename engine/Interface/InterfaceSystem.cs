@@ -44,15 +44,12 @@ public sealed class InterfaceSystem : EngineSystem
         public bool WasDown;
     }
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    // A comparison delegate made once: sorting with a comparer object makes a new delegate every call.
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
     {
-        public static readonly CanvasOrder Instance = new();
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return c != 0 ? c : a.RegistrationIndex.CompareTo(b.RegistrationIndex);
-        }
-    }
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.RegistrationIndex.CompareTo(b.RegistrationIndex);
+    };
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Entry> _entries = new();
@@ -117,7 +114,7 @@ public sealed class InterfaceSystem : EngineSystem
     {
         var screen = ScreenSize;
         _entries.Clear();
-        if (_canvases.Count > 1) _canvases.Sort(CanvasOrder.Instance);
+        if (_canvases.Count > 1) _canvases.Sort(CanvasOrder);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];

@@ -102,8 +102,8 @@ public sealed class Material
     public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
     public bool HasProperty(int id) => floats.ContainsKey(id) || vectors.ContainsKey(id) || colors.ContainsKey(id) || textures.ContainsKey(id);
 
-    public void EnableKeyword(string keyword) { if (keywords.Add(keyword)) Changed(); }
-    public void DisableKeyword(string keyword) { if (keywords.Remove(keyword)) Changed(); }
+    public void EnableKeyword(string keyword) { if (keywords.Add(keyword)) KeywordsChanged(); }
+    public void DisableKeyword(string keyword) { if (keywords.Remove(keyword)) KeywordsChanged(); }
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
     public void SetKeyword(LocalKeyword keyword, bool on)
     {
@@ -126,17 +126,21 @@ public sealed class Material
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
         keywords.UnionWith(other.keywords);
-        Changed();
+        KeywordsChanged();
     }
 
-    internal IReadOnlyDictionary<int, float> Floats => floats;
-    internal IReadOnlyDictionary<int, Vector4> Vectors => vectors;
-    internal IReadOnlyDictionary<int, Color> Colors => colors;
+    // Concrete types, so the renderer's walk over them each draw allocates no enumerator.
+    internal Dictionary<int, float> Floats => floats;
+    internal Dictionary<int, Vector4> Vectors => vectors;
+    internal Dictionary<int, Color> Colors => colors;
     internal IReadOnlyDictionary<int, Texture?> Textures => textures;
 
-    private void Changed()
+    private void Changed() => Version++;
+
+    // Only a keyword change drops the sorted list: values change every frame on blinking materials.
+    private void KeywordsChanged()
     {
-        Version++;
+        Changed();
         sortedKeywords = null;
     }
 
