@@ -28,9 +28,11 @@ internal sealed class WorkZoneHouse : IDisposable
     public AvatarComponent Avatar = null!;
     public VacuumCleaner Cleaner = null!;
 
-    /// <summary>House <paramref name="house"/> (0 is the first) at stage index <paramref name="stage"/>; an ads service if given.</summary>
-    public WorkZoneHouse(int house, int stage, IAdsService? ads = null)
+    /// <summary>House <paramref name="house"/> (0 is the first) at stage index <paramref name="stage"/>, with the ads and analytics services given.</summary>
+    public WorkZoneHouse(int house, int stage, IAdsService? ads = null, IAnalyticsService? analytics = null)
     {
+        Host.MakeCurrent();
+        if (analytics != null) GameServices.Analytics = analytics;
         var saves = Host.GetSystem<StorageSystem>().Saves;
         saves.Save(SaveKeys.lvlKey, house);
         saves.Save(SaveKeys.GameStateKey, stage);
@@ -83,7 +85,7 @@ internal sealed class WorkZoneHouse : IDisposable
     public void DriveOut(HouseContent.Place place, int maxFrames = 150) =>
         DriveTo(place.Root.Transform.Position + new Vector3(0f, 0f, -3.5f), maxFrames, "out of " + place.Root.Name);
 
-    private void DriveTo(Vector3 goal, int maxFrames, string what)
+    public void DriveTo(Vector3 goal, int maxFrames, string what)
     {
         Host.RunUntil(() =>
         {
