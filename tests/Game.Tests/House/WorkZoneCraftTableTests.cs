@@ -1,3 +1,4 @@
+using System.Numerics;
 using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Game.Scripts.Core;
@@ -60,7 +61,13 @@ public class WorkZoneCraftTableTests
         // The next stage is a decoration stage: no more tools to buy.
         Assert.False(house.Places.Shop.Root.ActiveSelf);
 
-        house.StandBefore(house.Places.CraftTable);
+        // Near enough for the suction field to reach into the trigger, not the cleaner's body: no fill.
+        var table = house.Places.CraftTable.Root.Transform.Position;
+        house.Cleaner.Transform.Position = new Vector3(table.X, house.Cleaner.Transform.Position.Y, table.Z - 2.3f);
+        house.Host.RunSeconds(1.5f);
+        Assert.Equal(0f, WorkZoneHouse.Zone(house.Places.CraftTable).FillAmount);
+        Assert.Equal(IDStateGame.collectionTrash, house.Stage);
+
         house.DriveInto(house.Places.CraftTable);
         house.Host.RunUntil(() => house.Stage != IDStateGame.collectionTrash, 90, "the trash stage ended");
 
