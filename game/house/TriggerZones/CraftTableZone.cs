@@ -33,10 +33,21 @@ public class CraftTableZone : HubCircleTriggerZone
     {
         if (state)
         {
-            if (soundRoutine != null) StopRoutine(soundRoutine);
+            StopPendingSound();
             soundRoutine = StartRoutine(PlaySoundLater());
             return;
         }
+        StopSound();
+    }
+
+    private void StopPendingSound()
+    {
+        if (soundRoutine != null) StopRoutine(soundRoutine);
+        soundRoutine = null;
+    }
+
+    private void StopSound()
+    {
         if (!isPlay) return;
         audioSourceChangeInstrument?.Stop();
         isPlay = false;
@@ -45,6 +56,7 @@ public class CraftTableZone : HubCircleTriggerZone
     private IEnumerator PlaySoundLater()
     {
         yield return new WaitSeconds(SoundDelay);
+        soundRoutine = null;
         isPlay = true;
         audioSourceChangeInstrument?.Play();
     }
@@ -52,6 +64,12 @@ public class CraftTableZone : HubCircleTriggerZone
     public override void Complete(bool state)
     {
         if (state) TryToActivateNewInstrument();
+        else
+        {
+            // Leaving early aborts the fill, and the fill's sound with it (a leave raises no fill of its own).
+            StopPendingSound();
+            StopSound();
+        }
         RaiseBaseTriggerAction(state);
         HapticFeedback.Play(HapticType.Medium);
     }

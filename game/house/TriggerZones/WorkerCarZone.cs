@@ -34,6 +34,7 @@ public class WorkerCarZone : HubCircleTriggerZone
     [NonSerialized] private UIManager? listenedUi;
     [NonSerialized] private IAdsService? adService;
     [NonSerialized] private bool transitionStarted;
+    [NonSerialized] private bool waitingForSaverMenu;
 
     /// <summary>Raised when the level end begins, before it may be held.</summary>
     public event Action? OnPreTransition;
@@ -73,6 +74,7 @@ public class WorkerCarZone : HubCircleTriggerZone
         // Without a money-saver menu no close would ever come: go straight on.
         if (gameManager is { unPickMoneyCash: > 0 } && uiManager != null && uiManager.SaverMoneyMenuComponent.Value != null)
         {
+            waitingForSaverMenu = true;
             uiManager.OpenSaveMoneyMenu();
             return;
         }
@@ -81,7 +83,9 @@ public class WorkerCarZone : HubCircleTriggerZone
 
     private void OnHandleCloseSaverMoneyMenu()
     {
-        if (gameplayComponent?.GetCurrentState() != IDStateGame.auction) return;
+        // The menu is also offered elsewhere: only the close of the one this truck opened ends the level.
+        if (!waitingForSaverMenu || gameplayComponent?.GetCurrentState() != IDStateGame.auction) return;
+        waitingForSaverMenu = false;
         StartRoutine(TransitionAfterMenu());
     }
 

@@ -30,14 +30,24 @@ public class WorkZoneCraftTableTests
         house.Host.RunSeconds(1.5f);
         Assert.Equal(IDStateGame.demolishFurniture, house.Stage);
         house.DriveOut(house.Places.CraftTable);
+
+        // In and straight out again: the fill and its sound stop, the stage stays.
+        house.DriveInto(house.Places.CraftTable);
+        house.Host.RunUntil(() => craft.isPlay, 15, "the table's sound started");
+        Assert.True(craft.FillAmount < 1f);
+        house.StandBefore(house.Places.CraftTable);
+        Assert.False(craft.isPlay);
+        Assert.Equal(new[] { false }, raised);
+        Assert.Equal(IDStateGame.demolishFurniture, house.Stage);
+
         house.DriveInto(house.Places.CraftTable);
         house.Host.RunUntil(() => house.Stage != IDStateGame.demolishFurniture, 90, "the stage moved on");
 
         Assert.Equal(IDStateGame.collectionTrash, house.Stage);
         Assert.Equal(Control.vacuum, house.Hub.data.characterControl);
         Assert.True(house.Cleaner.IsControllerEnabled);
-        Assert.Equal(new[] { true }, raised);
-        Assert.Equal(1, house.Haptics.Count(HapticType.Medium));
+        Assert.Equal(new[] { false, true }, raised);
+        Assert.Equal(2, house.Haptics.Count(HapticType.Medium));
         Assert.False(craft.isTrigger);
         Assert.Equal(0f, craft.FillAmount);
 
@@ -47,7 +57,7 @@ public class WorkZoneCraftTableTests
         house.DriveInto(house.Places.CraftTable);
         house.Host.RunSeconds(1.5f);
         Assert.Equal(IDStateGame.collectionTrash, house.Stage);
-        Assert.Equal(new[] { true }, raised);
+        Assert.Equal(new[] { false, true }, raised);
         house.AssertNoErrors();
     }
 

@@ -116,6 +116,13 @@ public class WorkZoneExitTruckTests
         var menu = ui.GameObject.AddComponent<SaverMenu>();
         ui.SaverMoneyMenuComponent = new Utils.Ref<IEnabledComponent>(menu);
         house.Hub.gameManager!.unPickMoneyCash = 3;
+        // The menu offered on its own, before the truck: its close ends nothing.
+        ui.OpenSaveMoneyMenu();
+        ui.CloseSaveMoneyMenu();
+        house.Host.RunSeconds(3f);
+        Assert.Equal(0, SavedLevel(house));
+        Assert.False(exit.IsTransitionStarted);
+
         DriveIntoTruck(house, exit);
         Assert.True(menu.Open);
         house.Host.RunSeconds(3f);
