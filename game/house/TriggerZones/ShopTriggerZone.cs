@@ -28,12 +28,20 @@ public class ShopTriggerZone : HubCircleTriggerZone
     {
         hub.PreFinishGameState += OnHandlePreFinishGameState;
         hub.UpgradeInstrumentAction += OnHandleUpgradeInstrument;
+        hub.ShopInteractAction += OnHandleShopInteract;
     }
 
     protected override void Unsubscribe(GameplayComponent hub)
     {
         hub.PreFinishGameState -= OnHandlePreFinishGameState;
         hub.UpgradeInstrumentAction -= OnHandleUpgradeInstrument;
+        hub.ShopInteractAction -= OnHandleShopInteract;
+    }
+
+    // The menu also closes by its own button.
+    private void OnHandleShopInteract(bool open)
+    {
+        if (!open) menuOpen = false;
     }
 
     protected override void OnDisable()

@@ -81,22 +81,33 @@ internal sealed class WorkZoneHouse : IDisposable
     public void DriveInto(HouseContent.Place place, int maxFrames = 150) =>
         DriveTo(place.Root.Transform.Position, maxFrames, "onto " + place.Root.Name);
 
-    /// <summary>Drives the body back out in front of the place.</summary>
-    public void DriveOut(HouseContent.Place place, int maxFrames = 150) =>
-        DriveTo(place.Root.Transform.Position + new Vector3(0f, 0f, -3.5f), maxFrames, "out of " + place.Root.Name);
+    /// <summary>Drives the body back out in front of the place, with the finger or with the arrow keys.</summary>
+    public void DriveOut(HouseContent.Place place, int maxFrames = 150, bool keys = false) =>
+        DriveTo(place.Root.Transform.Position + new Vector3(0f, 0f, -3.5f), maxFrames, "out of " + place.Root.Name, keys);
 
-    public void DriveTo(Vector3 goal, int maxFrames, string what)
+    public void DriveTo(Vector3 goal, int maxFrames, string what, bool keys = false)
     {
         Host.RunUntil(() =>
         {
             var d = goal - Driven.Position;
             d.Y = 0f;
-            if (d.Length() < 0.4f) return true;
-            Finger.Push(d);
-            return false;
+            bool there = d.Length() < 0.4f;
+            if (keys) Press(there ? Vector3.Zero : d);
+            else if (!there) Finger.Push(d);
+            return there;
         }, maxFrames, "the body drove " + what);
         Finger.Lift();
         Host.Step(2);
+    }
+
+    // The arrow keys towards a direction on the ground (+z is up the screen); zero lets them go.
+    private void Press(Vector3 d)
+    {
+        float slack = d.Length() * 0.3f;
+        Host.Input.SetKey(Key.Right, d.X > slack);
+        Host.Input.SetKey(Key.Left, d.X < -slack);
+        Host.Input.SetKey(Key.Up, d.Z > slack);
+        Host.Input.SetKey(Key.Down, d.Z < -slack);
     }
 
     public static BaseCircleTriggerZone Zone(HouseContent.Place place) => place.Root.GetComponent<BaseCircleTriggerZone>()!;

@@ -34,8 +34,10 @@ public class WorkZoneShopTests
         house.Hub.CallUpgradeInstrumentAction(house.Avatar.CurrentInstrument!, new Vector2Int(0, 1));
         Assert.True(shop.lvlUpEffect!.IsPlaying);
 
-        house.DriveOut(house.Places.Shop);
-        Assert.Equal(new[] { true, false }, menu);
+        // The menu's panel covers the lower screen: the keys steer out.
+        house.DriveOut(house.Places.Shop, keys: true);
+        Assert.False(menu[^1]);
+        Assert.False(shop.IsMenuOpen);
         house.Host.RunSeconds(0.6f);
         Assert.Equal(ShopTriggerZone.IconShown, shop.icon.Transform.LocalScale);
         house.AssertNoErrors();
