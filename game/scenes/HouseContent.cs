@@ -4,6 +4,8 @@ using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scripts.Structs;
+using _GameData_.Scripts.Entities.TriggerZones.Installers;
+using _GameData_.Scripts.ScriptableObjects.Items;
 using Gameplay.Stack;
 using Utils;
 
@@ -12,8 +14,8 @@ namespace Game.Scenes;
 /// <summary>
 /// The house scene's content: the generated house with its breakable parts and the fixed places in
 /// front of it (the dump with its cans and money stack, craft table, shop, car pad, auction and exit
-/// truck), all built from primitives. The zones' own components (what completing a ring does) are
-/// added by whoever builds them, on the objects listed in <see cref="Places"/>.
+/// truck), all built from primitives, each with the zone component that says what completing its
+/// ring does. The exit truck's zone waits hidden until the auction shows it.
 /// </summary>
 public static class HouseContent
 {
@@ -91,20 +93,57 @@ public static class HouseContent
         for (int i = 0; i < 4; i++)
             Prop(craft.Root.Transform, "Leg " + i, Primitives.Box(new Vector3(0.1f, 0.85f, 0.1f), new Color32(120, 80, 50, 255)),
                 new Vector3(i % 2 == 0 ? -0.8f : 0.8f, 0.42f, i < 2 ? 1.6f : 2.4f));
+        var craftZone = craft.Root.AddComponent<CraftTableZone>();
+        craftZone.zoneController = craft.Ring;
+        craftZone.audioSourceChangeInstrument = Sound(craft.Root, SoundBank.Success);
 
         var shop = Zone(parent, "Shop", new Vector3(-0.5f * Spacing, 0f, z), "SHOP", new Color32(255, 150, 60, 255), inner: true);
         Solid(Prop(shop.Root.Transform, "Kiosk", Primitives.Box(new Vector3(2f, 1.6f, 1f), new Color32(240, 240, 230, 255)), new Vector3(0f, 0.8f, 2.2f)));
         Prop(shop.Root.Transform, "Awning", Primitives.Box(new Vector3(2.3f, 0.12f, 1.4f), new Color32(230, 70, 70, 255)), new Vector3(0f, 1.8f, 2f));
+        var shopZone = shop.Root.AddComponent<ShopTriggerZone>();
+        shopZone.zoneController = shop.Ring;
+        shopZone.icon = Prop(shop.Root.Transform, "Icon", Primitives.Cylinder(0.35f, 0.12f, 20, new Color32(255, 220, 60, 255)), new Vector3(0f, 2.6f, 0f), Quat.Euler(90f, 0f, 0f));
+        shopZone.icon.Transform.LocalScale = ShopTriggerZone.IconShown;
+        shopZone.lvlUpEffect = Burst(shop.Root.Transform, new Vector3(0f, 1f, 0f));
 
         var car = Zone(parent, "Car Pad", new Vector3(0.5f * Spacing, 0f, z), "DRIVE", new Color32(250, 210, 60, 255), inner: false);
-        Prop(car.Root.Transform, "Pad", Primitives.Box(new Vector3(3f, 0.01f, 3f), new Color32(90, 90, 100, 255)), new Vector3(0f, 0.004f, 0f));
+        var pad = Prop(car.Root.Transform, "Pad", Primitives.Box(new Vector3(3f, 0.01f, 3f), new Color32(90, 90, 100, 255)), new Vector3(0f, 0.004f, 0f));
+        var carZone = car.Root.AddComponent<CarTriggerZone>();
+        carZone.zoneController = car.Ring;
+        carZone.rewardItem = GameAssets.Find<RewardItem>("BulldozerReward");
+        carZone.mainMeshRenderers = [pad.GetComponent<MeshRenderer>()!];
+        var carIcon = Prop(car.Root.Transform, "Icon", Primitives.RoundedBox(new Vector3(0.9f, 0.5f, 0.5f), 0.08f, 2, new Color32(255, 255, 255, 255)), new Vector3(0f, 2.4f, 0f));
+        carZone.iconMeshRenderer = carIcon.GetComponent<MeshRenderer>();
+        carZone.unlockMaterials = [Material.CreateLit(new Color(1f, 0.8f, 0.15f, 1f))];
+        carZone.lockMaterials = [Material.CreateLit(new Color(0.55f, 0.55f, 0.55f, 1f))];
+        carZone.playIcon = Prop(carIcon.Transform, "Play", Primitives.Box(new Vector3(0.3f, 0.3f, 0.05f), new Color32(230, 60, 60, 255)), new Vector3(0f, 0.5f, -0.3f));
 
         var auction = Zone(parent, "Auction", new Vector3(1.5f * Spacing, 0f, z), "AUCTION", new Color32(200, 90, 220, 255), inner: false);
         Solid(Prop(auction.Root.Transform, "Podium", Primitives.Box(new Vector3(0.8f, 1.1f, 0.6f), new Color32(130, 60, 160, 255)), new Vector3(0f, 0.55f, 2f)));
         Prop(auction.Root.Transform, "Hammer", Primitives.Box(new Vector3(0.15f, 0.15f, 0.5f), new Color32(150, 100, 60, 255)), new Vector3(0.2f, 1.2f, 2f));
+        auction.Root.AddComponent<AuctionTriggerZone>().zoneController = auction.Ring;
 
         var exit = Zone(parent, "Exit Truck", new Vector3(2.5f * Spacing, 0f, z), "NEXT", new Color32(80, 220, 220, 255), inner: false);
-        Truck(exit.Root.Transform, new Vector3(0f, 0f, 2.6f));
+        // The truck stands beside the zone, which stays hidden until the auction is over.
+        var truck = Truck(parent, exit.Root.Transform.LocalPosition + new Vector3(0f, 0f, 2.6f));
+        var exitZone = exit.Root.AddComponent<WorkerCarZone>();
+        exitZone.zoneController = exit.Ring;
+        var truckCamera = new GameObject("Truck camera");
+        truckCamera.Transform.SetParent(truck.Transform, false);
+        var lens = truckCamera.AddComponent<VirtualCamera>();
+        lens.Follow = truck.Transform;
+        lens.LookAt = truck.Transform;
+        lens.FollowOffset = new Vector3(-5f, 6f, -8f);
+        lens.Priority = 20;
+        lens.Enabled = false;
+        exitZone.virtualCamera = lens;
+        exit.Root.SetActive(false);
+
+        var installers = new GameObject("Zone installers");
+        installers.Transform.SetParent(parent, false);
+        installers.AddComponent<AuctionTriggerZoneInstaller>().context = parent.GameObject;
+        installers.AddComponent<CarTriggerZoneInstaller>().context = parent.GameObject;
+        installers.AddComponent<WorkerCarZoneInstaller>().context = parent.GameObject;
 
         return new Places(dump, dumpZone, moneyStack, craft, shop, car, auction, exit);
     }
@@ -162,8 +201,37 @@ public static class HouseContent
         return new Place(root, controller, innerZone);
     }
 
-    private static GameObject Prop(Transform parent, string name, Mesh mesh, Vector3 localPosition) =>
-        PrimitiveObjects.Create(name, mesh, null, parent, localPosition);
+    private static GameObject Prop(Transform parent, string name, Mesh mesh, Vector3 localPosition, Quaternion? rotation = null) =>
+        PrimitiveObjects.Create(name, mesh, null, parent, localPosition, rotation ?? Quaternion.Identity);
+
+    /// <summary>A source of one synthesised clip (silent without a running host).</summary>
+    private static AudioSource Sound(GameObject owner, string clip)
+    {
+        var source = owner.AddComponent<AudioSource>();
+        if (GameHost.Current is { } host) source.Clip = host.GetSystem<AudioSystem>().Sounds[clip];
+        source.Volume = 0.6f;
+        return source;
+    }
+
+    /// <summary>A short upward burst of sparks, played on request.</summary>
+    private static ParticleSystem Burst(Transform parent, Vector3 at)
+    {
+        var go = new GameObject("Level up");
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 0.3f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeAngle = 35f;
+        ps.StartSpeed = new MinMax(3f, 5f);
+        ps.StartLifetime = new MinMax(0.5f, 0.8f);
+        ps.StartSize = new MinMax(0.1f, 0.2f);
+        ps.StartColor = new Color(1f, 0.85f, 0.2f, 1f);
+        ps.RateOverTime = 120f;
+        return ps;
+    }
 
     /// <summary>A prop the bodies bump into rather than drive through.</summary>
     private static GameObject Solid(GameObject prop)
@@ -176,7 +244,7 @@ public static class HouseContent
     }
 
     /// <summary>A small truck of boxes and wheels, facing +x.</summary>
-    private static void Truck(Transform parent, Vector3 at)
+    private static GameObject Truck(Transform parent, Vector3 at)
     {
         var truck = new GameObject("Truck");
         truck.Transform.SetParent(parent, false);
@@ -189,5 +257,6 @@ public static class HouseContent
         foreach (var side in new[] { -0.9f, 0.9f })
             PrimitiveObjects.Create("Wheel", Primitives.Cylinder(0.38f, 0.25f, 14, new Color32(40, 40, 40, 255)), null, truck.Transform,
                 new Vector3(x, 0.38f, side), wheel);
+        return truck;
     }
 }

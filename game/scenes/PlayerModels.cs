@@ -312,7 +312,8 @@ public static class PlayerModels
     public static VacuumCleaner BuildVacuumCleaner(Vector3 position, InstrumentItem main, InstrumentItem capacity, InstrumentItem field, GameObject? packTemplate = null)
     {
         EnsureVacuumModels(main);
-        var root = new GameObject("VacuumCleaner");
+        // Tagged as the player: the work zones answer the body the player drives.
+        var root = new GameObject("VacuumCleaner") { Tag = Tags.Player };
         root.Transform.Position = position;
         var body = root.AddComponent<Rigidbody>();
         // It glides at one height: without gravity, debris it bumped into lifted it for good.

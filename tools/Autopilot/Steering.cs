@@ -30,6 +30,9 @@ public sealed class Steering
     /// <summary>Straight at the goal even inside the house (a body that breaks what is in its way).</summary>
     public bool AlwaysStraight { get; init; }
 
+    /// <summary>Bends the way (body position, goal, way) before any dodge: to keep clear of places, say.</summary>
+    public Func<Vector3, Vector3, Vector3, Vector3>? Adjust { get; init; }
+
     public void Steer(Vector3 at, Vector3 goal, float now)
     {
         // Out of the house for a goal out of the house: straight on from here, even across the house
@@ -53,6 +56,7 @@ public sealed class Steering
                 _dodges++;
             }
         }
+        if (Adjust != null) way = Adjust(at, goal, way);
         if (now < _dodgeUntil)
         {
             // Slide sideways along whatever blocks the way, alternating sides.

@@ -8,6 +8,8 @@ using Game.Scripts.Structs;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using GameData.Scripts.Entities.Trash;
 using Renovate.Autopilot;
+using _GameData_.Scripts.Entities.Player;
+using _GameData_.Scripts.Entities.TriggerZones;
 
 namespace Renovate.Shots;
 
@@ -19,7 +21,7 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
@@ -29,6 +31,7 @@ public static class Program
         bool? riding = null;
         bool bulldozer = false;
         float maxSeconds = 120f;
+        bool craft = false, exit = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -38,6 +41,8 @@ public static class Program
                 case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
                 case "--bulldozer": bulldozer = true; break;
+                case "--craft": craft = true; break;
+                case "--exit": exit = true; break;
                 case "--max-seconds" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0: maxSeconds = s; break;
                 default:
                     Console.Error.WriteLine($"Unknown or bad argument '{args[i]}'.");
@@ -60,9 +65,10 @@ public static class Program
         Directory.CreateDirectory(data);
         try
         {
-            return bulldozer
-                ? RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds)
-                : Run(Path.GetFullPath(outDir), data, house - 1, riding, maxSeconds);
+            if (bulldozer) return RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
+            return exit
+                ? RunExit(Path.GetFullPath(outDir), data, house - 1)
+                : Run(Path.GetFullPath(outDir), data, house - 1, riding, craft, maxSeconds);
         }
         finally
         {
@@ -70,7 +76,7 @@ public static class Program
         }
     }
 
-    private static int Run(string outDir, string data, int house, bool? riding, float maxSeconds)
+    private static int Run(string outDir, string data, int house, bool? riding, bool craft, float maxSeconds)
     {
         using var backend = new RaylibBackend(new WindowOptions());
         using var host = new GameHost(backend, new HostOptions { DataDir = data });
@@ -94,14 +100,15 @@ public static class Program
         TrashRoadPilot? pilot = null;
         var shots = new Moments(outDir);
         int frame = 0, maxFrames = (int)(maxSeconds / Step);
-        int soldAt = -1, outsideAt = -1, packAt = -1;
+        int soldAt = -1, outsideAt = -1, packAt = -1, changedAt = -1;
+        bool toCraft = false;
         for (; frame < maxFrames && !host.QuitRequested; frame++)
         {
             if (pilot == null && EngineObject.FindObjectOfType<HouseGenerator>()?.House != null && EngineObject.FindObjectOfType<GameplayComponent>() != null)
                 pilot = new TrashRoadPilot(host) { LingerAfterSale = 1.5f };
             if (pilot != null)
             {
-                pilot.Tick();
+                if (!toCraft) pilot.Tick();
                 var at = pilot.Cleaner.Transform.Position;
                 bool outside = pilot.Navigator.RoomAt(at) == HouseNavigator.Outside;
                 if (frame > 45) shots.Once("01-loose-trash", backend);
@@ -116,7 +123,21 @@ public static class Program
                 if (pilot.Current == TrashRoadPilot.Phase.Done && pilot.Places.MoneyStack.Count > 0)
                 {
                     shots.Once("07-stage-done", backend);
-                    if (shots.Taken("07-stage-done") && frame > shots.FrameOf("07-stage-done") + 2) break;
+                    if (shots.Taken("07-stage-done") && frame > shots.FrameOf("07-stage-done") + 2)
+                    {
+                        if (!craft) break;
+                        toCraft = true;
+                        // On to the craft table, which ends the trash stage.
+                        var zone = pilot.Places.CraftTable.Root.GetComponent<_GameData_.Scripts.Entities.TriggerZones.CraftTableZone>()!;
+                        var way = pilot.Places.CraftTable.Root.Transform.Position - at;
+                        way.Y = 0f;
+                        if (pilot.Hub.GetCurrentState() == IDStateGame.collectionTrash && way.Length() > 0.4f) pilot.Stick.Push(way);
+                        else pilot.Stick.Lift();
+                        if (zone.FillAmount > 0.5f) shots.Once("08-craft-ring-filling", backend);
+                        if (pilot.Hub.GetCurrentState() != IDStateGame.collectionTrash && changedAt < 0) changedAt = frame;
+                        if (changedAt >= 0 && frame == changedAt + 45) shots.Once("09-next-stage", backend);
+                        if (changedAt >= 0 && frame > changedAt + 47) break;
+                    }
                 }
                 shots.Frame = frame;
                 shots.Where = $"cleaner at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), packs {pilot.Spawner.followers.Count}";
@@ -133,7 +154,70 @@ public static class Program
         Console.WriteLine(pilot == null
             ? "The house never loaded."
             : $"{frame} frames; most packs {pilot.MostPacks}; trips to the dump {pilot.Sales}; money items {pilot.Places.MoneyStack.Count}; stage progress {pilot.Hub.data.progressValue}.");
-        return pilot != null && pilot.Current == TrashRoadPilot.Phase.Done ? 0 : 1;
+        bool ok = pilot != null && pilot.Current == TrashRoadPilot.Phase.Done && (!craft || changedAt >= 0);
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The house at its auction with the exit truck shown (as the auction does when it is over): the
+    /// avatar walks into the truck's ring, the level ends and the next house opens.
+    /// </summary>
+    private static int RunExit(string outDir, string data, int house)
+    {
+        using var backend = new RaylibBackend(new WindowOptions());
+        using var host = new GameHost(backend, new HostOptions { DataDir = data });
+        host.MakeCurrent();
+        host.GetSystem<AudioSystem>().Sounds.MakeAll();
+        var first = GameScenes.RegisterAll(host);
+        var assets = host.GetSystem<AssetLibrary>();
+        var names = assets.Get<LevelSettings>("LevelSettings").levelsName;
+        var level = assets.Get<LevelItem>(names[house]);
+        var saves = host.GetSystem<StorageSystem>().Saves;
+        saves.Save(SaveKeys.lvlKey, house);
+        saves.Save(SaveKeys.GameStateKey, level.statesSettings.FindIndex(s => s.id == IDStateGame.auction));
+        host.Start(first);
+
+        var shots = new Moments(outDir);
+        var stick = new FingerStick(host);
+        WorkerCarZone? zone = null;
+        AvatarComponent? avatar = null;
+        int frame = 0, startedAt = -1, loadedAt = -1;
+        string next = names[(house + 1) % names.Length];
+        for (; frame < 30 * 30 && !host.QuitRequested; frame++)
+        {
+            shots.Frame = frame;
+            if (zone == null && frame > 30 && EngineObject.FindObjectOfType<WorkerCarZone>(true) is { } found)
+            {
+                zone = found;
+                avatar = EngineObject.FindObjectOfType<AvatarComponent>()!;
+                zone.ActivateZone();
+                var before = zone.Transform.Position + new Vector3(0f, 0f, -3.5f);
+                avatar.Transform.Position = new Vector3(before.X, avatar.Transform.Position.Y, before.Z);
+            }
+            if (zone != null && zone.IsAlive() && avatar != null && avatar.IsAlive())
+            {
+                var way = zone.Transform.Position - avatar.Transform.Position;
+                way.Y = 0f;
+                if (!zone.IsTransitionStarted && way.Length() > 0.4f) stick.Push(way);
+                else stick.Lift();
+                shots.Where = $"avatar at {avatar.Transform.Position}, fill {zone.FillAmount:0.00}";
+                if (zone.FillAmount > 0.5f) shots.Once("exit-1-ring-filling", backend);
+                if (zone.IsTransitionStarted && startedAt < 0) startedAt = frame;
+                if (startedAt >= 0 && frame == startedAt + 20) shots.Once("exit-2-truck-camera", backend);
+                if (startedAt >= 0 && frame == startedAt + 60) shots.Once("exit-3-iris-closing", backend);
+            }
+            if (startedAt >= 0 && loadedAt < 0 && SceneManager.ActiveScene.Name == next) loadedAt = frame;
+            if (loadedAt >= 0 && frame == loadedAt + 45) shots.Once("exit-4-next-house", backend);
+            if (loadedAt >= 0 && frame > loadedAt + 47) break;
+            host.Frame(Step);
+        }
+        shots.Frame = frame;
+        shots.Once("99-last", backend);
+        host.Frame(Step);
+        host.Quit();
+        foreach (var line in shots.Report()) Console.WriteLine(line);
+        Console.WriteLine($"{frame} frames; level counter {saves.Load(SaveKeys.lvlKey, 0)}; scene {SceneManager.ActiveScene.Name}.");
+        return loadedAt >= 0 ? 0 : 1;
     }
 
     /// <summary>

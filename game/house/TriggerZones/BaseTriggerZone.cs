@@ -30,9 +30,17 @@ public abstract class BaseTriggerZone : Component
 
     protected void RaiseBaseTriggerAction(bool state) => triggerAction?.Invoke(state);
 
-    /// <summary>The player's body: tagged "Player" and moved by an enabled mover (not a parked avatar).</summary>
-    public static bool IsPlayer(Collider other) =>
-        other.CompareTag(Tags.Player) && other.GameObject.GetComponent<BaseMovementComponent>() is { Enabled: true };
+    /// <summary>
+    /// The player's body: tagged "Player" and moved by an enabled mover (not a parked avatar). A
+    /// solid collider on a child of the body counts as the body; a trigger volume (the cleaner's
+    /// suction field) does not, or a zone would fill from well outside its ring.
+    /// </summary>
+    public static bool IsPlayer(Collider other)
+    {
+        if (other.IsTrigger) return false;
+        var body = other.AttachedRigidbody is { } rb ? rb.GameObject : other.GameObject;
+        return body.CompareTag(Tags.Player) && body.GetComponent<BaseMovementComponent>() is { Enabled: true };
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,0 +1,76 @@
+using System.Numerics;
+using _GameData_.Scripts.Entities.TriggerZones;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using Engine;
+using Game.Scripts.Core;
+
+namespace Game.Tests.House;
+
+/// <summary>The shop of the first house: it opens and closes the upgrade menu and goes away when no tools are needed any more.</summary>
+public class WorkZoneShopTests
+{
+    private static (WorkZoneHouse House, ShopTriggerZone Shop, List<bool> Menu) Open(int stage)
+    {
+        var house = new WorkZoneHouse(house: 0, stage: stage);
+        var shop = (ShopTriggerZone)WorkZoneHouse.Zone(house.Places.Shop);
+        var menu = new List<bool>();
+        house.Hub.ShopInteractAction += menu.Add;
+        return (house, shop, menu);
+    }
+
+    [Fact]
+    public void A_full_ring_opens_the_upgrade_menu_and_leaving_closes_it()
+    {
+        var (house, shop, menu) = Open(stage: 0);
+        using var _ = house;
+        house.StandBefore(house.Places.Shop);
+        house.DriveInto(house.Places.Shop);
+        house.Host.RunUntil(() => menu.Count > 0, 60, "the menu opened");
+        Assert.Equal(new[] { true }, menu);
+        house.Host.RunSeconds(0.6f);
+        Assert.Equal(Vector3.Zero, shop.icon!.Transform.LocalScale);
+
+        // An upgrade bought in the menu sparkles over the shop.
+        house.Hub.CallUpgradeInstrumentAction(house.Avatar.CurrentInstrument!, new Vector2Int(0, 1));
+        Assert.True(shop.lvlUpEffect!.IsPlaying);
+
+        // The menu's panel covers the lower screen: the keys steer out.
+        house.DriveOut(house.Places.Shop, keys: true);
+        Assert.False(menu[^1]);
+        Assert.False(shop.IsMenuOpen);
+        house.Host.RunSeconds(0.6f);
+        Assert.Equal(ShopTriggerZone.IconShown, shop.icon.Transform.LocalScale);
+        house.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_shop_does_not_open_for_a_player_in_the_bulldozer()
+    {
+        var (house, shop, menu) = Open(stage: 0);
+        using var _ = house;
+        house.StandBefore(house.Places.Shop);
+        house.Hub.data.characterControl = Control.car;
+        house.DriveInto(house.Places.Shop);
+        house.Host.RunSeconds(1.5f);
+        Assert.Empty(menu);
+        Assert.False(shop.isTrigger);
+    }
+
+    [Fact]
+    public void A_shop_hidden_with_its_menu_open_closes_the_menu()
+    {
+        // The trash stage is followed by a decoration stage: the shop goes when the trash is sold.
+        var (house, shop, menu) = Open(stage: 1);
+        using var _ = house;
+        house.Host.RunUntil(() => house.Cleaner.IsControllerEnabled && house.Avatar.IsOnVC, 120);
+        house.StandBefore(house.Places.Shop);
+        house.DriveInto(house.Places.Shop);
+        house.Host.RunUntil(() => menu.Count > 0, 60, "the menu opened");
+
+        house.FinishStageWork();
+        Assert.False(shop.GameObject.ActiveSelf);
+        Assert.Equal(new[] { true, false }, menu);
+        Assert.False(shop.IsMenuOpen);
+        house.AssertNoErrors();
+    }
+}
