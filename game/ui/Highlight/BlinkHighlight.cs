@@ -5,31 +5,16 @@ using Engine;
 /// One short white flash of the object's own material: the blink keyword on while "_Value" runs
 /// 0 to 1, then off. A new blink restarts the flash from the start.
 /// </summary>
-public class BlinkHighlight : Component, IObjectHighlight
+public class BlinkHighlight : OwnMaterialHighlight
 {
     public const string Keyword = "_ISBLINKHIGHLIGHT_ON";
     public static readonly int ShiningPosition = Shader.PropertyToID("_Value");
     public static readonly int TransformPosition = Shader.PropertyToID("_TransformPosition");
 
-    public Material? material;
-    public MeshRenderer? meshRenderer;
     public float highlightDuration = 0.5f;
-    [NonSerialized] private Tween sequence;
-    [NonSerialized] private LocalKeyword isHighlightKeyword;
-    [NonSerialized] private bool isSetUp;
+    protected override string KeywordName => Keyword;
 
-    public bool IsOn => material != null && material.IsKeywordEnabled(Keyword);
-
-    protected override void Start() => Setup();
-
-    public void Setup()
-    {
-        if (isSetUp) return;
-        (meshRenderer, material, isHighlightKeyword) = HighlightMaterials.Own(this, meshRenderer, material, Keyword);
-        isSetUp = true;
-    }
-
-    public void Highlight()
+    public override void Highlight()
     {
         Setup();
         if (material == null) return;
@@ -45,7 +30,7 @@ public class BlinkHighlight : Component, IObjectHighlight
             .OnComplete(Unhighlight);
     }
 
-    public void Unhighlight()
+    public override void Unhighlight()
     {
         sequence.Kill();
         sequence = default;
@@ -54,5 +39,5 @@ public class BlinkHighlight : Component, IObjectHighlight
         material.SetKeyword(isHighlightKeyword, false);
     }
 
-    public void Demo() => Highlight();
+    public override void Demo() => Highlight();
 }

@@ -1,30 +1,15 @@
 using Engine;
 
 /// <summary>A rim light on the object's own material that fades in and stays until unhighlighted.</summary>
-public class RimHighlight : Component, IObjectHighlight
+public class RimHighlight : OwnMaterialHighlight
 {
     public const string Keyword = "_ISRIMHIGHLIGHT_ON";
     public static readonly int ShiningValue = Shader.PropertyToID("_ShiningPower");
 
-    public Material? material;
-    public MeshRenderer? meshRenderer;
     public float highlightDuration = 0.15f;
-    [NonSerialized] private Tween sequence;
-    [NonSerialized] private LocalKeyword isHighlightKeyword;
-    [NonSerialized] private bool isSetUp;
+    protected override string KeywordName => Keyword;
 
-    public bool IsOn => material != null && material.IsKeywordEnabled(Keyword);
-
-    protected override void Start() => Setup();
-
-    public void Setup()
-    {
-        if (isSetUp) return;
-        (meshRenderer, material, isHighlightKeyword) = HighlightMaterials.Own(this, meshRenderer, material, Keyword);
-        isSetUp = true;
-    }
-
-    public void Highlight()
+    public override void Highlight()
     {
         Setup();
         if (material == null) return;
@@ -36,7 +21,7 @@ public class RimHighlight : Component, IObjectHighlight
             .SetLink(this);
     }
 
-    public void Unhighlight()
+    public override void Unhighlight()
     {
         Setup();
         if (material == null) return;
@@ -48,7 +33,7 @@ public class RimHighlight : Component, IObjectHighlight
             .OnComplete(() => m.SetKeyword(isHighlightKeyword, false));
     }
 
-    public void Demo()
+    public override void Demo()
     {
         Highlight();
         CallLater(Unhighlight, 2f);

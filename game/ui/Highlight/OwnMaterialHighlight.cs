@@ -1,0 +1,32 @@
+using Engine;
+
+/// <summary>
+/// A highlight drawn by the object's own material copy, switched by one shader keyword and animated
+/// by a tween sequence; the looks differ only in what they animate.
+/// </summary>
+public abstract class OwnMaterialHighlight : Component, IObjectHighlight
+{
+    public Material? material;
+    public MeshRenderer? meshRenderer;
+    [NonSerialized] protected Tween sequence;
+    [NonSerialized] protected LocalKeyword isHighlightKeyword;
+    [NonSerialized] private bool isSetUp;
+
+    /// <summary>The shader keyword that switches the look on.</summary>
+    protected abstract string KeywordName { get; }
+
+    public bool IsOn => material != null && material.IsKeywordEnabled(KeywordName);
+
+    protected override void Start() => Setup();
+
+    public void Setup()
+    {
+        if (isSetUp) return;
+        (meshRenderer, material, isHighlightKeyword) = HighlightMaterials.Own(this, meshRenderer, material, KeywordName);
+        isSetUp = true;
+    }
+
+    public abstract void Highlight();
+    public abstract void Unhighlight();
+    public abstract void Demo();
+}
