@@ -61,8 +61,20 @@ public static class HouseParts
         wall.sfxWallCrashGroup = HouseSounds.WallCrash;
         wall.sfxWallFragmentPut = HouseSounds.FragmentPut;
         foreach (var chunk in chunks) wall.trashComponents.Add(fragment(chunk));
+        // Touched by the worker carrying wall pieces; switched on when the walls are built again.
+        var decoration = new GameObject("Decoration Trigger") { Layer = GameLayers.InteractableZone };
+        decoration.Transform.SetParent(go.Transform, false);
+        var reach = decoration.AddComponent<BoxCollider>();
+        reach.Center = center;
+        reach.Size = size + new Vector3(DecorationReach, 0f, DecorationReach);
+        reach.IsTrigger = true;
+        reach.Enabled = false;
+        wall.DecorationTrigger = reach;
         return wall;
     }
+
+    /// <summary>How much wider and thicker than its wall a wall's building trigger is.</summary>
+    public const float DecorationReach = 0.8f;
 
     /// <summary>A floor cell over its fragments, with the trigger through which the floor is laid again.</summary>
     public static FloorFragmentedChildComponent FloorCell(GameObject go, Vector3 size, TypeEnvMaterial kind)
