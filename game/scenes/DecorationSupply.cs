@@ -83,9 +83,10 @@ public static class DecorationSupply
 
     // ---- the supply box ----
 
-    /// <summary>The box's place in the yard row: a ring, a crate, its props and a puff. Hidden until the decoration phase.</summary>
-    public static DecorationBox BuildBox(HouseContent.Place place)
+    /// <summary>The box's place under <paramref name="parent"/>: a ring, a crate, its props and a puff. Hidden until the decoration phase.</summary>
+    public static DecorationBox BuildBox(Transform parent, Vector3 localPosition)
     {
+        var place = HouseContent.Zone(parent, "Supply Box", localPosition, "SUPPLY", new Color32(255, 200, 90, 255), inner: true);
         var root = place.Root;
         var box = root.AddComponent<DecorationBox>();
         var kinds = Material;

@@ -147,7 +147,7 @@ public static class HouseContent
         installers.AddComponent<WorkerCarZoneInstaller>().context = parent.GameObject;
 
         // Between the row and the front wall, where the worker passes on the way in.
-        var supply = DecorationSupply.BuildBox(Zone(parent, "Supply Box", new Vector3(0f, 0f, z + 1.8f), "SUPPLY", new Color32(255, 200, 90, 255), inner: true));
+        var supply = DecorationSupply.BuildBox(parent, new Vector3(0f, 0f, z + 1.8f));
 
         return new Places(dump, dumpZone, moneyStack, craft, shop, car, auction, exit, supply);
     }

@@ -65,8 +65,10 @@ public static class HouseParts
         var decoration = new GameObject("Decoration Trigger") { Layer = GameLayers.InteractableZone };
         decoration.Transform.SetParent(go.Transform, false);
         var reach = decoration.AddComponent<BoxCollider>();
-        reach.Center = center;
-        reach.Size = size + new Vector3(DecorationReach, 0f, DecorationReach);
+        // Down to the ground, so a wall over an opening is reached from below as well.
+        float top = center.Y + size.Y * 0.5f;
+        reach.Center = center with { Y = top * 0.5f };
+        reach.Size = new Vector3(size.X + DecorationReach, top, size.Z + DecorationReach);
         reach.IsTrigger = true;
         reach.Enabled = false;
         wall.DecorationTrigger = reach;

@@ -192,7 +192,17 @@ public class DecorationBox : Component
     public void UpdateZoneFill() => Fill(Capacity, maxCapacity);
 
     /// <summary>The ring shows what was taken; a stage with nothing to hand out shows an empty ring.</summary>
-    private void Fill(int left, int max) => zoneController?.Fill(max > 0 ? 1f - left / (float)max : 0f);
+    private void Fill(int left, int max) => Fill(max > 0 ? 1f - left / (float)max : 0f);
+
+    private void Fill(float value)
+    {
+        if (zoneController == null) return;
+        zoneController.Setup();
+        zoneController.Fill(value);
+    }
+
+    /// <summary>What the ring shows as taken, 0 to 1.</summary>
+    public float ZoneFill => zoneController?.circleLineMaterial?.GetFloat(ZoneController.CircleFillValue) ?? 0f;
 
     /// <summary>
     /// The next floor container that still needs items. Containers with nothing to lay are passed
@@ -291,8 +301,10 @@ public class DecorationBox : Component
             case IDStateGame.decorationFurniture:
                 gameplayComponent?.CallActivateDecorationFurnitureLogic();
                 return boxConfig;
-            default:
+            case IDStateGame.decorationPaintOnWall:
                 return bucketPaintConfig;
+            default:
+                return null;
         }
     }
 
@@ -396,7 +408,7 @@ public class DecorationBox : Component
     /// <summary>Empty: ring cleared, puff, hidden, and the flow is told.</summary>
     public void BzeroBox()
     {
-        zoneController?.Fill(0f);
+        Fill(0f);
         PlayPuff();
         sfxPuff?.Play();
         HapticFeedback.Play(HapticType.Light);
