@@ -38,6 +38,7 @@ public class BackpackComponent : Component, ICarriedLoad
     [NonSerialized] private float maxDistanceForDecoration;
     [NonSerialized] private IDStateGame currentGameState = IDStateGame.None;
     [NonSerialized] private GameplayComponent? listened;
+    [NonSerialized] private Routine? emptyHandsRoutine;
 
     /// <summary>Items carried: up on every hand-over from a box, down on every put-down.</summary>
     public int CurrentCapacity { get; private set; }
@@ -123,11 +124,11 @@ public class BackpackComponent : Component, ICarriedLoad
             IsFullCapacity?.Invoke();
             return;
         }
-        if (!box.CanGiveItems()) return;
+        // Asked first: an item the arms refused would hang at the box, counted as carried and lost to the stage.
+        if (receiver.Value is not { CanReceive: true } arms || !box.CanGiveItems()) return;
         var item = box.GetItem(this);
         if (item == null) return;
-        // An item the arms refuse would hang at the box forever and be counted as carried.
-        if (receiver.Value is not { } arms || !arms.AddItem(item, false))
+        if (!arms.AddItem(item, false))
         {
             GlobalPools.ReleaseOrDestroy(item);
             return;
@@ -166,13 +167,17 @@ public class BackpackComponent : Component, ICarriedLoad
         if (ItemStack != null && CurrentCapacity < ItemStack.Capacity) isFullStack = false;
         if (CurrentCapacity != 0) return;
         avatarComponent?.AnimationComponent?.ChangeBoxAnimation(false);
-        StartRoutine(RaiseEmptyHands());
+        if (emptyHandsRoutine != null) StopRoutine(emptyHandsRoutine);
+        emptyHandsRoutine = StartRoutine(RaiseEmptyHands());
     }
 
+    // Told only when the hands are still empty: a box shown again for hands that took a new load in
+    // the meantime would hand them a second floor kind, whose pieces then fit no cell.
     private IEnumerator RaiseEmptyHands()
     {
         yield return new WaitRealSeconds(EmptyHandsDelay);
-        IsEmptyHands?.Invoke();
+        emptyHandsRoutine = null;
+        if (CurrentCapacity == 0) IsEmptyHands?.Invoke();
     }
 
     /// <summary>An item landed in the arms: the stack sound and the kind's resting rotation.</summary>

@@ -49,13 +49,7 @@ public class DecorationGameStateListener : Component
     {
         if (stage != IDStateGame.buildWalls || gameplayComponent == null) return;
         var hub = gameplayComponent;
-        if (!hub.IsLevelContainsState(IDStateGame.decorationPaintOnWall))
-        {
-            var parts = hub.data.levelItem?.MaterialsLevelSettings?.wallDecorationMaterials;
-            int decor = hub.data.decorIndex;
-            if (parts != null && decor >= 0 && decor < parts.Count && parts[decor].material.Length > 0)
-                foreach (var walls in hub.BuildingData.WallContainer) walls.SetupMaterialsForEveryWall(parts[decor].material);
-        }
+        if (!hub.IsLevelContainsState(IDStateGame.decorationPaintOnWall)) hub.gameplayMemento?.SetupCompleteWallsMaterials(hub.GetLevelItem());
         hub.WallsActivateDecorTriggers();
     }
 

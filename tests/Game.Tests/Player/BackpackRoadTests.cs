@@ -13,18 +13,6 @@ namespace Game.Tests.Player;
 /// <summary>The real third house opened at its wall building: material taken at the supply box and laid, up to the auction.</summary>
 public class BackpackRoadTests
 {
-    /// <summary>House3 opened at a saved stage index (4: building walls, 5: new floor).</summary>
-    internal static HeadlessHost StartHouse3(int stage)
-    {
-        var host = new HeadlessHost();
-        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, 2);
-        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.GameStateKey, stage);
-        var first = GameScenes.RegisterAll(host);
-        host.Start(first);
-        host.Step();
-        return host;
-    }
-
     private sealed class Road(HeadlessHost host)
     {
         public readonly GameplayComponent Hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
@@ -53,7 +41,8 @@ public class BackpackRoadTests
     [Fact]
     public void Wall_pieces_from_the_box_build_the_walls_again_and_the_floor_is_laid_container_by_container_up_to_the_auction()
     {
-        using var host = StartHouse3(4);
+        // House3's fifth stage builds the walls again.
+        using var host = TrashRoadTests.StartHouse(2, 4);
         var road = new Road(host);
         var hub = road.Hub;
         int full = 0, empty = 0, boxEmpty = 0;

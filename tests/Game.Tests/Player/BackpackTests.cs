@@ -91,6 +91,26 @@ public class BackpackTests
     }
 
     [Fact]
+    public void Arms_whose_stack_is_taken_up_by_something_else_leave_the_items_in_the_box()
+    {
+        var (w, set) = FloorWorld();
+        using var _ = w;
+        var arms = Arms(w);
+        var other = Scenes.Templates.ItemTemplate.Kind("other", 0.05f);
+        for (int i = 0; i < arms.ItemStack!.Capacity; i++)
+        {
+            var item = _GameData_.Scripts.Stack.Pool.ItemPool.Instance!.ObjectPool.Get(true);
+            item.Load(other);
+            Assert.True(arms.ItemStack.AddItem(item, true));
+        }
+        int before = set.Box.Capacity;
+        StandAt(w, set.Box.Transform.Position, 10);
+        Assert.Equal(before, set.Box.Capacity);
+        Assert.Equal(0, arms.CurrentCapacity);
+        Assert.True(set.Box.Visible);
+    }
+
+    [Fact]
     public void A_floor_piece_goes_only_into_a_cell_of_its_material_and_within_reach_of_the_worker()
     {
         var (w, set) = FloorWorld();
@@ -119,25 +139,44 @@ public class BackpackTests
     }
 
     [Fact]
-    public void The_last_item_put_down_drops_the_pose_at_once_and_the_hands_are_empty_a_real_second_later_even_paused()
+    public void The_last_item_put_down_drops_the_pose_at_once_and_empty_hands_are_told_a_real_second_later_only_if_still_empty()
     {
         var (w, set) = FloorWorld();
         using var _ = w;
+        w.Player.FloorCapacity = 2;
+        w.Hub.SetGameStateByIndex(0);
         var arms = Arms(w);
         int empty = 0;
         arms.IsEmptyHands += () => empty++;
-        StandAt(w, set.Box.Transform.Position, 20);
-        WaitForLanding(w);
         var cell = set.Parquet.FragmentedChildComponents[0];
-        foreach (var piece in cell.elements)
-        {
-            StandAt(w, piece.Transform.Position, 2);
-            WaitForLanding(w);
-        }
-        Assert.Equal(0, arms.CurrentCapacity);
-        Assert.Equal(4, w.Hub.data.progressValue);
-        Assert.False(w.Avatar.Animator!.GetBool(AvatarAnimationComponent.Box));
 
+        void Load()
+        {
+            StandAt(w, set.Box.Transform.Position, 20);
+            WaitForLanding(w);
+            Assert.Equal(2, arms.CurrentCapacity);
+        }
+
+        void LayAll()
+        {
+            foreach (var piece in cell.elements.Where(e => !e.GameObject.ActiveSelf && !e.CompareTag(FloorFragmentedChildComponent.DecoringTargetTag)).Take(2))
+            {
+                StandAt(w, piece.Transform.Position, 2);
+                WaitForLanding(w);
+            }
+            Assert.Equal(0, arms.CurrentCapacity);
+        }
+
+        // Emptied, then loaded again within the second: the hands are not empty when it is up.
+        Load();
+        LayAll();
+        Assert.False(w.Avatar.Animator!.GetBool(AvatarAnimationComponent.Box));
+        Load();
+        w.Host.RunSeconds(1.5f);
+        Assert.Equal(0, empty);
+
+        LayAll();
+        Assert.Equal(4, w.Hub.data.progressValue);
         w.Host.Time.TimeScale = 0f;
         w.Host.RunSeconds(0.8f);
         Assert.Equal(0, empty);
