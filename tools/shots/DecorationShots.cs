@@ -94,11 +94,7 @@ public static class DecorationShots
             }
             host.Frame(Step);
         }
-        shots.Frame = frame;
-        shots.Once("99-last", backend);
-        host.Frame(Step);
-        host.Quit();
-        foreach (var line in shots.Report()) Console.WriteLine(line);
+        shots.End(backend, host, frame);
         Console.WriteLine(hub == null ? "The house never loaded." : $"{frame} frames; stage {hub.GetCurrentState()}; lifted over an obstacle {nudges} times.");
         return hub != null && hub.GetCurrentState() == IDStateGame.auction ? 0 : 1;
     }

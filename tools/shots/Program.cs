@@ -298,11 +298,7 @@ public static class Program
             else shots.Frame = frame;
             host.Frame(Step);
         }
-        shots.Frame = frame;
-        shots.Once("99-last", backend);
-        host.Frame(Step);
-        host.Quit();
-        foreach (var line in shots.Report()) Console.WriteLine(line);
+        shots.End(backend, host, frame);
         Console.WriteLine(pilot == null
             ? "The house never loaded."
             : $"{frame} frames; most carried {pilot.MostCarried}; money items {pilot.Places.MoneyStack.Count}; run progress {pilot.Hub.data.progressValue}.");
@@ -322,6 +318,16 @@ public static class Program
             _taken[name] = Frame;
             _where[name] = Where;
             backend.ScreenshotPath = Path.Combine(dir, name + ".png");
+        }
+
+        /// <summary>The frame it ended on as the last picture, drawn; the window closed; the moments listed.</summary>
+        public void End(RaylibBackend backend, GameHost host, int frame)
+        {
+            Frame = frame;
+            Once("99-last", backend);
+            host.Frame(Step);
+            host.Quit();
+            foreach (var line in Report()) Console.WriteLine(line);
         }
 
         public bool Taken(string name) => _taken.ContainsKey(name);
