@@ -172,7 +172,7 @@ public class BackpackComponent : Component, ICarriedLoad
     }
 
     // Told only when the hands are still empty: a box shown again for hands that took a new load in
-    // the meantime would hand them a second floor kind, whose pieces then fit no cell.
+    // the meantime would hand them a second floor kind, whose items then fit no cell.
     private IEnumerator RaiseEmptyHands()
     {
         yield return new WaitRealSeconds(EmptyHandsDelay);

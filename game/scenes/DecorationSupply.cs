@@ -14,7 +14,7 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The decoration stages' side of a house scene, built from primitives: the building material (wall
-/// pieces, floor pieces, furniture boxes, paint buckets), the worker's arms that carry it, the supply
+/// slabs, floor slabs, furniture boxes, paint buckets), the worker's arms that carry it, the supply
 /// box that hands it out with its props, and the flow that brings the box in and ends the stages.
 /// </summary>
 public static class DecorationSupply
@@ -24,10 +24,10 @@ public static class DecorationSupply
     /// <summary>The run's material kinds: one set for every house, so pooled items keep their looks.</summary>
     public sealed class Kinds
     {
-        public readonly ItemConfigBase WallFragment = Kind("Wall piece", Primitives.Box(new Vector3(0.42f, 0.2f, 0.22f), C(0xE8DCC8)), 0.2f);
+        public readonly ItemConfigBase WallFragment = Kind("Wall slab", Primitives.Box(new Vector3(0.42f, 0.2f, 0.22f), C(0xE8DCC8)), 0.2f);
         public readonly ItemConfigBase WallBlock = Kind("Wall block", Primitives.Box(new Vector3(0.46f, 0.24f, 0.26f), C(0xB8BCC4)), 0.24f);
         public readonly ItemConfigBase WallBrick = Kind("Brick", Primitives.Box(new Vector3(0.4f, 0.14f, 0.2f), C(0xC8553D)), 0.14f);
-        public readonly ItemConfigBase FloorFragment = Kind("Floor piece", Primitives.Box(new Vector3(0.46f, 0.06f, 0.46f), C(0xA7A39A)), 0.06f);
+        public readonly ItemConfigBase FloorFragment = Kind("Floor slab", Primitives.Box(new Vector3(0.46f, 0.06f, 0.46f), C(0xA7A39A)), 0.06f);
         public readonly ItemConfigBase FloorTile = Kind("Tile", Primitives.Box(new Vector3(0.46f, 0.05f, 0.46f), C(0xDDEEF6)), 0.05f);
         public readonly ItemConfigBase FloorParquet = Kind("Parquet", Primitives.Box(new Vector3(0.52f, 0.05f, 0.22f), C(0xB07A45)), 0.05f);
         public readonly ItemConfigBase FurnitureBox = Kind("Furniture box", MeshCombiner.Combine(new[]
@@ -110,10 +110,10 @@ public static class DecorationSupply
         box.meshRenderer = crate.GetComponent<MeshRenderer>();
 
         var top = new Vector3(0f, 0.5f, 0f);
-        box.wallContainer = Props(crate.Transform, "Wall pieces", kinds.WallFragment, top);
+        box.wallContainer = Props(crate.Transform, "Wall slabs", kinds.WallFragment, top);
         box.blockWallContainer = Props(crate.Transform, "Wall blocks", kinds.WallBlock, top);
         box.brickWallContainer = Props(crate.Transform, "Bricks", kinds.WallBrick, top);
-        box.fragmentsContainer = Props(crate.Transform, "Floor pieces", kinds.FloorFragment, top);
+        box.fragmentsContainer = Props(crate.Transform, "Floor slabs", kinds.FloorFragment, top);
         box.tilesContainer = Props(crate.Transform, "Tiles", kinds.FloorTile, top);
         box.parquetContainer = Props(crate.Transform, "Parquet", kinds.FloorParquet, top);
         box.furnitureContainer = Props(crate.Transform, "Furniture boxes", kinds.FurnitureBox, top);
@@ -127,7 +127,7 @@ public static class DecorationSupply
         return box;
     }
 
-    /// <summary>A small pile of one kind on the crate: three pieces, the top one turned.</summary>
+    /// <summary>A small pile of one kind on the crate: three of its items, the top one turned.</summary>
     private static PropContainer Props(Transform crate, string name, ItemConfigBase kind, Vector3 at)
     {
         var parent = new GameObject(name);
@@ -138,9 +138,9 @@ public static class DecorationSupply
         var renderers = new MeshRenderer[3];
         for (int i = 0; i < 3; i++)
         {
-            var piece = PrimitiveObjects.Create(name + " " + i, mesh, null, parent.Transform,
+            var model = PrimitiveObjects.Create(name + " " + i, mesh, null, parent.Transform,
                 new Vector3(i == 2 ? 0f : (i == 0 ? -0.2f : 0.2f), h * 0.5f + (i == 2 ? h : 0f), 0f), Quat.Euler(0f, i == 2 ? 90f : 0f, 0f));
-            renderers[i] = piece.GetComponent<MeshRenderer>()!;
+            renderers[i] = model.GetComponent<MeshRenderer>()!;
         }
         return new PropContainer { parent = parent, meshRenderersChild = renderers };
     }

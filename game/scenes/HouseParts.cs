@@ -61,7 +61,7 @@ public static class HouseParts
         wall.sfxWallCrashGroup = HouseSounds.WallCrash;
         wall.sfxWallFragmentPut = HouseSounds.FragmentPut;
         foreach (var chunk in chunks) wall.trashComponents.Add(fragment(chunk));
-        // Touched by the worker carrying wall pieces; switched on when the walls are built again.
+        // Touched by the worker carrying wall slabs; switched on when the walls are built again.
         var decoration = new GameObject("Decoration Trigger") { Layer = GameLayers.InteractableZone };
         decoration.Transform.SetParent(go.Transform, false);
         var reach = decoration.AddComponent<BoxCollider>();

@@ -74,7 +74,7 @@ public static class DecorationShots
 
                 bool atBox = Vector3.Distance(at with { Y = 0f }, box.Transform.Position with { Y = 0f }) < 1.5f;
                 if (frame > 30) shots.Once("01-supply-box", backend);
-                if (atBox && arms.CurrentCapacity >= 2 && arms.ItemStack!.ItemsList.Any(i => i.Moving)) shots.Once("02-taking-pieces", backend);
+                if (atBox && arms.CurrentCapacity >= 2 && arms.ItemStack!.ItemsList.Any(i => i.Moving)) shots.Once("02-taking-material", backend);
                 if (!atBox && arms.CurrentCapacity > 0 && leftBoxAt < 0) leftBoxAt = frame;
                 if (leftBoxAt >= 0 && frame == leftBoxAt + 25) shots.Once("03-carrying", backend);
                 if (stage == IDStateGame.buildWalls && hub.data.progressValue > 0 && layingAt < 0) layingAt = frame;
@@ -118,7 +118,7 @@ public static class DecorationShots
                 if (d < bestD) (best, bestD) = (wall, d);
             }
             if (best == null) return null;
-            // Beside the wall on the worker's side: built pieces are solid.
+            // Beside the wall on the worker's side: built walls are solid.
             var t = (BoxCollider)best.DecorationTrigger!;
             var middle = best.Transform.TransformPoint(t.Center) with { Y = 0f };
             var across = best.Transform.TransformDirection(t.Size.X < t.Size.Z ? Vector3.UnitX : Vector3.UnitZ);

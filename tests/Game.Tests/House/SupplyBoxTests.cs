@@ -70,7 +70,7 @@ public class SupplyBoxTests
         rig.Hub.ActivateShineWallLogic += () => shine++;
         Assert.Equal(10, box.Capacity);
         Assert.True(box.Visible);
-        Assert.True(box.wallContainer.parent!.ActiveSelf, "the wall pieces stand on the box");
+        Assert.True(box.wallContainer.parent!.ActiveSelf, "the wall slabs stand on the box");
 
         var items = Take(box, set.Backpack, 3);
         Assert.Equal(0.3f, box.ZoneFill, 4);

@@ -39,7 +39,7 @@ public class BackpackRoadTests
     }
 
     [Fact]
-    public void Wall_pieces_from_the_box_build_the_walls_again_and_the_floor_is_laid_container_by_container_up_to_the_auction()
+    public void Wall_slabs_from_the_box_build_the_walls_again_and_the_floor_is_laid_container_by_container_up_to_the_auction()
     {
         // House3's fifth stage builds the walls again.
         using var host = TrashRoadTests.StartHouse(2, 4);
@@ -80,10 +80,10 @@ public class BackpackRoadTests
         host.RunUntil(() => wallList.All(w => !w.IsDestroy), 300);
         Assert.All(wallList, w => Assert.All(w.trashComponents, f => Assert.True(f.GameObject.ActiveSelf)));
 
-        // The floor: one container at a time, each piece into a free spot of a cell of its kind.
+        // The floor: one container at a time, each slab into a free spot of a cell of its kind.
         var floors = hub.BuildingData.FloorContainer;
-        int pieces = hub.data.AmountsInteractableByState[IDStateGame.decorationFloor];
-        Assert.Equal(pieces, road.Box.Capacity);
+        int slabs = hub.data.AmountsInteractableByState[IDStateGame.decorationFloor];
+        Assert.Equal(slabs, road.Box.Capacity);
         host.RunUntil(() => road.Box.Visible, 90);
         trips = 0;
         while (hub.GetCurrentState() == IDStateGame.decorationFloor && trips++ < 400)
@@ -102,7 +102,7 @@ public class BackpackRoadTests
                 .Select(c => c.GetClosest(road.Avatar.Transform.Position)).First(f => f != null)!;
             int before = road.Arms.CurrentCapacity;
             road.StandAt(spot.Transform.Position, 2);
-            Assert.True(road.Arms.CurrentCapacity < before, "a piece was laid");
+            Assert.True(road.Arms.CurrentCapacity < before, "a slab was laid");
             host.RunUntil(() => road.Arms.ItemStack!.ItemsList.All(i => !i.Moving), 300);
         }
         Assert.True(boxEmpty >= 1 + floors.Count(f => f.AmountElements > 0), $"the box emptied once per container ({boxEmpty})");

@@ -10,7 +10,7 @@ using Game.Tests.House;
 
 namespace Game.Tests.Player;
 
-/// <summary>The real worker's arms on a small floor: what a box fills, where a floor piece may go, when the hands count as empty.</summary>
+/// <summary>The real worker's arms on a small floor: what a box fills, where a floor slab may go, when the hands count as empty.</summary>
 public class BackpackTests
 {
     private sealed class FloorSetup
@@ -20,7 +20,7 @@ public class BackpackTests
         public DecorationBox Box = null!;
     }
 
-    /// <summary>A parquet room (one cell of 4 pieces) at the origin, a tiled one at z 6, and the supply box at x -5.</summary>
+    /// <summary>A parquet room (one cell of 4 slabs) at the origin, a tiled one at z 6, and the supply box at x -5.</summary>
     private static (PlayerWorld World, FloorSetup Set) FloorWorld()
     {
         var set = new FloorSetup();
@@ -111,7 +111,7 @@ public class BackpackTests
     }
 
     [Fact]
-    public void A_floor_piece_goes_only_into_a_cell_of_its_material_and_within_reach_of_the_worker()
+    public void A_floor_slab_goes_only_into_a_cell_of_its_material_and_within_reach_of_the_worker()
     {
         var (w, set) = FloorWorld();
         using var _ = w;
@@ -125,7 +125,7 @@ public class BackpackTests
         StandAt(w, tileCell.elements[0].Transform.Position, 10);
         Assert.Equal(4, arms.CurrentCapacity);
 
-        // On the parquet cell's edge: inside its trigger, but too far from every free piece.
+        // On the parquet cell's edge: inside its trigger, but too far from every free spot.
         var cell = set.Parquet.FragmentedChildComponents[0];
         StandAt(w, cell.Transform.Position + new Vector3(1.25f, 0f, 0f), 10);
         Assert.Equal(4, arms.CurrentCapacity);
@@ -159,9 +159,9 @@ public class BackpackTests
 
         void LayAll()
         {
-            foreach (var piece in cell.elements.Where(e => !e.GameObject.ActiveSelf && !e.CompareTag(FloorFragmentedChildComponent.DecoringTargetTag)).Take(2))
+            foreach (var spot in cell.elements.Where(e => !e.GameObject.ActiveSelf && !e.CompareTag(FloorFragmentedChildComponent.DecoringTargetTag)).Take(2))
             {
-                StandAt(w, piece.Transform.Position, 2);
+                StandAt(w, spot.Transform.Position, 2);
                 WaitForLanding(w);
             }
             Assert.Equal(0, arms.CurrentCapacity);
