@@ -1,5 +1,6 @@
 using System.Numerics;
 using Common;
+using _GameData_.Scripts.Entities.Decoration;
 using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
@@ -24,7 +25,7 @@ public static class HouseContent
     /// <summary>A fixed place: its root (trigger collider on it), its ring and its inner zone, if any.</summary>
     public sealed record Place(GameObject Root, ZoneController Ring, InnerTriggerZone? Inner);
 
-    public sealed record Places(Place Dump, DumpTriggerZone DumpZone, ItemStack MoneyStack, Place CraftTable, Place Shop, Place CarPad, Place Auction, Place ExitTruck);
+    public sealed record Places(Place Dump, DumpTriggerZone DumpZone, ItemStack MoneyStack, Place CraftTable, Place Shop, Place CarPad, Place Auction, Place ExitTruck, DecorationBox Supply);
 
     /// <summary>Builds the house scene and hands back the places its content put in front of the house.</summary>
     public static Places BuildHouseScene(Scene scene)
@@ -145,11 +146,14 @@ public static class HouseContent
         installers.AddComponent<CarTriggerZoneInstaller>().context = parent.GameObject;
         installers.AddComponent<WorkerCarZoneInstaller>().context = parent.GameObject;
 
-        return new Places(dump, dumpZone, moneyStack, craft, shop, car, auction, exit);
+        // Between the row and the front wall, where the worker passes on the way in.
+        var supply = DecorationSupply.BuildBox(parent, new Vector3(0f, 0f, z + 1.8f));
+
+        return new Places(dump, dumpZone, moneyStack, craft, shop, car, auction, exit, supply);
     }
 
     /// <summary>A place: trigger on the root, a ring on the floor with its label, and an inner zone.</summary>
-    private static Place Zone(Transform parent, string name, Vector3 position, string label, Color32 color, bool inner, bool ring = true)
+    internal static Place Zone(Transform parent, string name, Vector3 position, string label, Color32 color, bool inner, bool ring = true)
     {
         var root = new GameObject(name) { Layer = GameLayers.InteractableZone };
         root.Transform.SetParent(parent, false);

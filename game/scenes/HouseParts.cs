@@ -61,8 +61,22 @@ public static class HouseParts
         wall.sfxWallCrashGroup = HouseSounds.WallCrash;
         wall.sfxWallFragmentPut = HouseSounds.FragmentPut;
         foreach (var chunk in chunks) wall.trashComponents.Add(fragment(chunk));
+        // Touched by the worker carrying wall slabs; switched on when the walls are built again.
+        var decoration = new GameObject("Decoration Trigger") { Layer = GameLayers.InteractableZone };
+        decoration.Transform.SetParent(go.Transform, false);
+        var reach = decoration.AddComponent<BoxCollider>();
+        // Down to the ground, so a wall over an opening is reached from below as well.
+        float top = center.Y + size.Y * 0.5f;
+        reach.Center = center with { Y = top * 0.5f };
+        reach.Size = new Vector3(size.X + DecorationReach, top, size.Z + DecorationReach);
+        reach.IsTrigger = true;
+        reach.Enabled = false;
+        wall.DecorationTrigger = reach;
         return wall;
     }
+
+    /// <summary>How much wider and thicker than its wall a wall's building trigger is.</summary>
+    public const float DecorationReach = 0.8f;
 
     /// <summary>A floor cell over its fragments, with the trigger through which the floor is laid again.</summary>
     public static FloorFragmentedChildComponent FloorCell(GameObject go, Vector3 size, TypeEnvMaterial kind)

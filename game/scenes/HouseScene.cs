@@ -70,6 +70,7 @@ public static class HouseScene
         // home (and leaves the pad as its parent) when it first wakes for a run.
         var bulldozer = PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), Vector3.Zero);
         bulldozer.Transform.SetParent(content.Places.CarPad.Root.Transform, false);
+        DecorationSupply.AddFlow(content.Places.Supply, players.Avatar);
         AddInstallers(hub);
         HouseInterface.Build();
         AddServices(camera);

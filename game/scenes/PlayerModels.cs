@@ -189,6 +189,7 @@ public static class PlayerModels
             avatar.ItemData.Add(new _GameData_.Scripts.Entities.Player.ItemData { instrumentItem = item, parentForInstrument = hand, parentForIdlePosition = back });
         }
         AddMoneyCollector(root.Transform, new Vector3(0, 1f, 0), 0.8f, hand.Transform, root.GetComponent<HapticComponent>());
+        DecorationSupply.AddBackpack(root, model);
         return avatar;
     }
 

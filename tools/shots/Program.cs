@@ -21,11 +21,12 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --decoration] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
     {
+        bool decoration = false;
         string? outDir = null;
         int house = 1;
         bool? riding = null;
@@ -38,6 +39,7 @@ public static class Program
             switch (args[i])
             {
                 case "--out": outDir = Next(); break;
+                case "--decoration": decoration = true; break;
                 case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
                 case "--bulldozer": bulldozer = true; break;
@@ -65,6 +67,7 @@ public static class Program
         Directory.CreateDirectory(data);
         try
         {
+            if (decoration) return DecorationShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             if (bulldozer) return RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             return exit
                 ? RunExit(Path.GetFullPath(outDir), data, house - 1)
@@ -224,25 +227,35 @@ public static class Program
     /// The house's first demolition stage with a bulldozer run granted once the house stands: ploughing,
     /// the load on its deck, unloading at the dump, the money and the run's end.
     /// </summary>
-    private static int RunBulldozer(string outDir, string data, int house, float maxSeconds)
+    /// <summary>
+    /// Starts the house (0-based) in the window at its first stage that <paramref name="wanted"/> picks;
+    /// false, with the reason written, when it has none.
+    /// </summary>
+    internal static bool OpenHouse(GameHost host, int house, Func<IDStateGame, bool> wanted, string what)
     {
-        using var backend = new RaylibBackend(new WindowOptions());
-        using var host = new GameHost(backend, new HostOptions { DataDir = data });
         host.MakeCurrent();
         host.GetSystem<AudioSystem>().Sounds.MakeAll();
         var first = GameScenes.RegisterAll(host);
         var assets = host.GetSystem<AssetLibrary>();
         var level = assets.Get<LevelItem>(assets.Get<LevelSettings>("LevelSettings").levelsName[house]);
-        int stage = level.statesSettings.FindIndex(s => s.id is IDStateGame.demolishFloor or IDStateGame.demolishWall or IDStateGame.demolishFurniture);
+        int stage = level.statesSettings.FindIndex(s => wanted(s.id));
         if (stage < 0)
         {
-            Console.Error.WriteLine($"House {house + 1} has no demolition stage.");
-            return 1;
+            Console.Error.WriteLine($"House {house + 1} has no {what} stage.");
+            return false;
         }
         var saves = host.GetSystem<StorageSystem>().Saves;
         saves.Save(SaveKeys.lvlKey, house);
         saves.Save(SaveKeys.GameStateKey, stage);
         host.Start(first);
+        return true;
+    }
+
+    private static int RunBulldozer(string outDir, string data, int house, float maxSeconds)
+    {
+        using var backend = new RaylibBackend(new WindowOptions());
+        using var host = new GameHost(backend, new HostOptions { DataDir = data });
+        if (!OpenHouse(host, house, s => s is IDStateGame.demolishFloor or IDStateGame.demolishWall or IDStateGame.demolishFurniture, "demolition")) return 1;
 
         BulldozerPilot? pilot = null;
         var shots = new Moments(outDir);
@@ -285,18 +298,14 @@ public static class Program
             else shots.Frame = frame;
             host.Frame(Step);
         }
-        shots.Frame = frame;
-        shots.Once("99-last", backend);
-        host.Frame(Step);
-        host.Quit();
-        foreach (var line in shots.Report()) Console.WriteLine(line);
+        shots.End(backend, host, frame);
         Console.WriteLine(pilot == null
             ? "The house never loaded."
             : $"{frame} frames; most carried {pilot.MostCarried}; money items {pilot.Places.MoneyStack.Count}; run progress {pilot.Hub.data.progressValue}.");
         return pilot != null && pilot.Current == BulldozerPilot.Phase.Done ? 0 : 1;
     }
 
-    private sealed class Moments(string dir)
+    internal sealed class Moments(string dir)
     {
         private readonly Dictionary<string, int> _taken = new();
         private readonly Dictionary<string, string> _where = new();
@@ -309,6 +318,16 @@ public static class Program
             _taken[name] = Frame;
             _where[name] = Where;
             backend.ScreenshotPath = Path.Combine(dir, name + ".png");
+        }
+
+        /// <summary>The frame it ended on as the last picture, drawn; the window closed; the moments listed.</summary>
+        public void End(RaylibBackend backend, GameHost host, int frame)
+        {
+            Frame = frame;
+            Once("99-last", backend);
+            host.Frame(Step);
+            host.Quit();
+            foreach (var line in Report()) Console.WriteLine(line);
         }
 
         public bool Taken(string name) => _taken.ContainsKey(name);

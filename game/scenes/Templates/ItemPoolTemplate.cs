@@ -55,6 +55,9 @@ public static class ItemPoolTemplate
 
     private static Templates Run => HostLocal.Get(typeof(Templates), static () => new Templates());
 
+    /// <summary>The run's one-shot effect of the name (the pools' templates), for objects that play their own.</summary>
+    public static ParticleSystem Effect(string name) => Run.Effect(name);
+
     /// <summary>The run's item template.</summary>
     public static ItemBase SharedItem => Run.Item;
 

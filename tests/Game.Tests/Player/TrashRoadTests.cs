@@ -13,11 +13,14 @@ namespace Game.Tests.Player;
 public class TrashRoadTests
 {
     /// <summary>The first house opened at its trash stage (a saved stage index), riding or not as asked.</summary>
-    internal static HeadlessHost StartTrashStage(bool? riding = null)
+    internal static HeadlessHost StartTrashStage(bool? riding = null) => StartHouse(0, 1, riding);
+
+    /// <summary>A real house (by its index in the house list) opened at a saved stage index.</summary>
+    internal static HeadlessHost StartHouse(int level, int stage, bool? riding = null)
     {
         var host = new HeadlessHost();
-        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, 0);
-        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.GameStateKey, 1);
+        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, level);
+        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.GameStateKey, stage);
         var first = GameScenes.RegisterAll(host);
         if (riding is { } ride) host.GetSystem<AssetLibrary>().Get<GameSettings>(HouseScene.SettingsName).NewVC = ride;
         host.Start(first);

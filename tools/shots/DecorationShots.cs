@@ -1,0 +1,141 @@
+using System.Numerics;
+using _GameData_.Scripts.Entities.Decoration;
+using _GameData_.Scripts.Entities.Demolish;
+using _GameData_.Scripts.Entities.Player;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using Engine;
+using Engine.Raylib;
+using Game.Scripts.Core;
+using Renovate.Autopilot;
+
+namespace Renovate.Shots;
+
+/// <summary>
+/// Plays a house's wall building and new floor in the window with a finger on the joystick: walks the
+/// worker to the supply box, waits while its arms fill, carries the load to the next wall or free floor
+/// spot and stands there while it is laid, and writes a screenshot at each moment worth looking at.
+/// </summary>
+public static class DecorationShots
+{
+    private const float Step = 1f / 30f;
+    private const float Near = 0.12f;
+
+    public static int Run(string outDir, string data, int house, float maxSeconds)
+    {
+        using var backend = new RaylibBackend(new WindowOptions());
+        using var host = new GameHost(backend, new HostOptions { DataDir = data });
+        if (!Program.OpenHouse(host, house, s => s == IDStateGame.buildWalls, "wall building")) return 1;
+        var shots = new Program.Moments(outDir);
+        var finger = new FingerStick(host);
+        GameplayComponent? hub = null;
+        DecorationBox? box = null;
+        BackpackComponent? arms = null;
+        HouseNavigator? nav = null;
+        int stuckFrames = 0, nudges = 0;
+        var stuckFrom = Vector3.Zero;
+        int frame = 0, maxFrames = (int)(maxSeconds / Step), leftBoxAt = -1, layingAt = -1, floorAt = -1;
+        for (; frame < maxFrames && !host.QuitRequested; frame++)
+        {
+            if (hub == null && EngineObject.FindObjectOfType<HouseGenerator>()?.House is { } built && EngineObject.FindObjectOfType<GameplayComponent>() is { } found)
+            {
+                hub = found;
+                box = EngineObject.FindObjectOfType<DecorationBox>(true);
+                arms = EngineObject.FindObjectOfType<BackpackComponent>();
+                nav = new HouseNavigator(built.Blueprint!, built.Root.Transform);
+            }
+            if (hub != null && box != null && arms != null && nav != null && hub.IsLevelStarted)
+            {
+                var stage = hub.GetCurrentState();
+                var at = arms.Transform.Position;
+                Vector3? goal = Goal(hub, box, arms, at);
+                if (goal is { } g)
+                {
+                    var to = nav.NextWaypoint(at, g) - at;
+                    to.Y = 0f;
+                    if (to.Length() > Near) finger.Push(to);
+                    else finger.Lift();
+                    // Caught on furniture or a wall just built: lifted over to the goal, and counted.
+                    if (to.Length() > Near && Vector3.Distance(at, stuckFrom) < 0.05f)
+                    {
+                        if (++stuckFrames > 45)
+                        {
+                            arms.Transform.Position = g;
+                            nudges++;
+                            stuckFrames = 0;
+                        }
+                    }
+                    else
+                    {
+                        stuckFrames = 0;
+                        stuckFrom = at;
+                    }
+                }
+                else finger.Lift();
+
+                bool atBox = Vector3.Distance(at with { Y = 0f }, box.Transform.Position with { Y = 0f }) < 1.5f;
+                if (frame > 30) shots.Once("01-supply-box", backend);
+                if (atBox && arms.CurrentCapacity >= 2 && arms.ItemStack!.ItemsList.Any(i => i.Moving)) shots.Once("02-taking-material", backend);
+                if (!atBox && arms.CurrentCapacity > 0 && leftBoxAt < 0) leftBoxAt = frame;
+                if (leftBoxAt >= 0 && frame == leftBoxAt + 25) shots.Once("03-carrying", backend);
+                if (stage == IDStateGame.buildWalls && hub.data.progressValue > 0 && layingAt < 0) layingAt = frame;
+                if (layingAt >= 0 && frame == layingAt + 6) shots.Once("04-laying-wall", backend);
+                if (stage == IDStateGame.buildWalls && hub.data.progressValue * 2 >= hub.data.AmountsInteractableByState[stage]) shots.Once("05-walls-half", backend);
+                if (stage == IDStateGame.decorationFloor && floorAt < 0) floorAt = frame;
+                if (floorAt >= 0 && frame == floorAt + 15) shots.Once("06-walls-built", backend);
+                if (stage == IDStateGame.decorationFloor && hub.data.progressValue > 4 && arms.CurrentCapacity > 0 && !atBox) shots.Once("07-laying-floor", backend);
+                if (stage == IDStateGame.decorationFloor && hub.data.progressValue * 2 >= hub.data.AmountsInteractableByState[stage]) shots.Once("08-floor-half", backend);
+                if (stage == IDStateGame.auction)
+                {
+                    shots.Once("09-auction", backend);
+                    if (shots.Taken("09-auction") && frame > shots.FrameOf("09-auction") + 2) break;
+                }
+                shots.Frame = frame;
+                shots.Where = $"worker at ({at.X:0.0}, {at.Z:0.0}), {stage}, carries {arms.CurrentCapacity}, progress {hub.data.progressValue}/{hub.data.AmountsInteractableByState.GetValueOrDefault(stage)}";
+            }
+            host.Frame(Step);
+        }
+        shots.End(backend, host, frame);
+        Console.WriteLine(hub == null ? "The house never loaded." : $"{frame} frames; stage {hub.GetCurrentState()}; lifted over an obstacle {nudges} times.");
+        return hub != null && hub.GetCurrentState() == IDStateGame.auction ? 0 : 1;
+    }
+
+    /// <summary>The box while the arms can take more, else the next place that takes what they hold.</summary>
+    private static Vector3? Goal(GameplayComponent hub, DecorationBox box, BackpackComponent arms, Vector3 at)
+    {
+        var stage = hub.GetCurrentState();
+        bool loading = arms.CurrentCapacity == 0 || (!arms.IsFullStack && box.CanGiveItems() && !arms.ItemStack!.ItemsList.Any(i => i.Moving) && IsAtBox(box, at));
+        if (arms.CurrentCapacity == 0) return box.Visible ? box.Transform.Position + new Vector3(0f, 0f, -0.6f) : null;
+        if (loading) return box.Transform.Position + new Vector3(0f, 0f, -0.6f);
+        if (arms.ItemStack!.ItemsList.Any(i => i.Moving)) return null;
+        if (stage == IDStateGame.buildWalls)
+        {
+            WallComponent? best = null;
+            float bestD = float.MaxValue;
+            foreach (var wall in hub.BuildingData.WallContainer.SelectMany(c => c.WallComponents))
+            {
+                if (!wall.CanReceive || wall.DecorationTrigger is not BoxCollider trigger) continue;
+                float d = Vector3.DistanceSquared(wall.Transform.TransformPoint(trigger.Center) with { Y = 0f }, at with { Y = 0f });
+                if (d < bestD) (best, bestD) = (wall, d);
+            }
+            if (best == null) return null;
+            // Beside the wall on the worker's side: built walls are solid.
+            var t = (BoxCollider)best.DecorationTrigger!;
+            var middle = best.Transform.TransformPoint(t.Center) with { Y = 0f };
+            var across = best.Transform.TransformDirection(t.Size.X < t.Size.Z ? Vector3.UnitX : Vector3.UnitZ);
+            float side = Vector3.Dot(at - middle, across) >= 0f ? 1f : -1f;
+            return middle + across * (side * 0.32f);
+        }
+        if (stage == IDStateGame.decorationFloor)
+        {
+            var spot = hub.BuildingData.FloorContainer.SelectMany(f => f.FragmentedChildComponents)
+                .Where(c => c.TypeEnvMaterial == arms.currentTypeEnvFloor && c.CanReceive)
+                .Select(c => c.GetClosest(at)).Where(f => f != null)
+                .OrderBy(f => Vector3.DistanceSquared(f!.Transform.Position, at)).FirstOrDefault();
+            return spot == null ? null : spot.Transform.Position with { Y = 0f };
+        }
+        return null;
+    }
+
+    private static bool IsAtBox(DecorationBox box, Vector3 at) =>
+        Vector3.Distance(at with { Y = 0f }, box.Transform.Position with { Y = 0f }) < 1.3f;
+}
