@@ -1,5 +1,6 @@
 using System.Numerics;
 using _GameData_.Scripts.UI.Coins;
+using _GameData_.Scripts.UI.Hint;
 using _GameData_.Scripts.UI.ProgressBar;
 using Engine;
 using Game.Scripts.UI;
@@ -20,6 +21,7 @@ public static class HouseInterface
 
     private static readonly Color Panel = new(0.1f, 0.12f, 0.18f, 0.55f);
     private static readonly Color BarColor = new(0.35f, 0.85f, 0.35f, 1f);
+    private static readonly Color TimerColor = new(1f, 0.78f, 0.2f, 1f);
 
     public static UIManager Build()
     {
@@ -84,6 +86,8 @@ public static class HouseInterface
         listener.spriteChooseDecor = GameIcons.Sofa();
         manager.ConditionFillBarListener = listener;
 
+        BuildBulldozerTimer(hud);
+
         // Paint mode: a caption and the drag tutorial.
         var tutorial = Ui.Element("DragTutorial", canvas).Place(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(900f, 140f));
         var caption = Ui.Label("Caption", tutorial, UIManager.textDemolishOnWall, 72f);
@@ -107,5 +111,28 @@ public static class HouseInterface
         canvas.GameObject.AddComponent<UIManagerInstaller>();
         canvas.GameObject.AddComponent<JoystickInstaller>();
         return manager;
+    }
+
+    /// <summary>The bulldozer run's countdown under the progress bar, hidden until a run starts.</summary>
+    private static BulldozerTimerComponent BuildBulldozerTimer(RectTransform hud)
+    {
+        var root = Ui.Element("BulldozerTimer", hud).Place(new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(240f, 240f));
+        var timer = root.GameObject.AddComponent<BulldozerTimerComponent>();
+        var back = Ui.Image("Bar", root, Panel, SpriteArt.Circle(128));
+        back.RectTransform.Stretch();
+        var ring = Ui.Image("Circle", back, TimerColor, SpriteArt.Ring(256, 30));
+        ring.RectTransform.Stretch();
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.RaycastTarget = false;
+        var car = Ui.Image("Car", back, Color.White, GameIcons.Car());
+        car.RectTransform.Stretch(50, 50, 50, 50);
+        car.RaycastTarget = false;
+        timer.bar = back.GameObject;
+        timer.circleBar = ring;
+        timer.bounceEffect = back.GameObject.AddComponent<BounceEffect>();
+        back.GameObject.SetActive(false);
+        return timer;
     }
 }
