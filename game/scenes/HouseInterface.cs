@@ -22,6 +22,10 @@ public static class HouseInterface
     private static readonly Color Panel = new(0.1f, 0.12f, 0.18f, 0.55f);
     private static readonly Color BarColor = new(0.35f, 0.85f, 0.35f, 1f);
     private static readonly Color TimerColor = new(1f, 0.78f, 0.2f, 1f);
+    private static readonly Color FullColor = new(0.9f, 0.25f, 0.2f, 0.9f);
+    private static readonly Color PowerColor = new(0.95f, 0.55f, 0.1f, 0.9f);
+    public const string textFull = "FULL!";
+    public const string textNeedMorePower = "NEED MORE POWER!";
 
     public static UIManager Build()
     {
@@ -87,6 +91,7 @@ public static class HouseInterface
         manager.ConditionFillBarListener = listener;
 
         BuildBulldozerTimer(hud);
+        BuildPopups(canvas, manager);
 
         // Paint mode: a caption and the drag tutorial.
         var tutorial = Ui.Element("DragTutorial", canvas).Place(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(900f, 140f));
@@ -111,6 +116,39 @@ public static class HouseInterface
         canvas.GameObject.AddComponent<UIManagerInstaller>();
         canvas.GameObject.AddComponent<JoystickInstaller>();
         return manager;
+    }
+
+    /// <summary>The full and need-more-power pop-ups, hidden until the player needs them; placed beside the player on screen.</summary>
+    private static void BuildPopups(Canvas canvas, UIManager manager)
+    {
+        var fullRoot = Ui.Element("FullPopup", canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var full = fullRoot.GameObject.AddComponent<FullCapacityRenderComponent>();
+        full.textObject = PopupPanel("Full", fullRoot, textFull, FullColor).GameObject;
+        full.step = new Vector3(0f, 170f, 0f);
+        full.sfxAppear = new SoundEffect("Full", new SoundLayer(Synth.Melody("Full", [659f, 523f], 0.08f, Waveform.Square, 0.25f)));
+        manager.FullCapacityRenderComponent = full;
+
+        var powerRoot = Ui.Element("MorePowerPopup", canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var power = powerRoot.GameObject.AddComponent<MorePowerListener>();
+        var panel = PopupPanel("MorePower", powerRoot, textNeedMorePower, PowerColor);
+        power.textObject = panel.GameObject;
+        power.animatorText = panel.GetComponentInChildren<Label>(true)!.GameObject.AddComponent<BounceEffect>();
+        power.stepForAvatar = new Vector3(0f, 200f, 0f);
+        power.stepForVacuum = new Vector3(0f, 260f, 0f);
+        power.step = power.stepForAvatar;
+    }
+
+    private static RectTransform PopupPanel(string name, Component parent, string text, Color color)
+    {
+        var panel = Ui.Image(name, parent, color, SpriteArt.RoundedRect(96, 96, 40));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 110f));
+        panel.RaycastTarget = false;
+        var label = Ui.Label("Text", panel, text, 60f);
+        label.OutlineWidth = 3f;
+        label.RectTransform.Stretch();
+        label.RaycastTarget = false;
+        panel.GameObject.SetActive(false);
+        return panel.RectTransform;
     }
 
     /// <summary>The bulldozer run's countdown under the progress bar, hidden until a run starts.</summary>

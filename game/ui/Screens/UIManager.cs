@@ -1,3 +1,4 @@
+using _GameData_.Scripts.UI.Hint;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using _GameData_.Scripts.UI.Coins;
 using _GameData_.Scripts.UI.ProgressBar;
@@ -26,6 +27,8 @@ public class UIManager : Component
     public Ref<IEnabledComponent> SaverMoneyMenuComponent;
     public ConditionFillBarListener? ConditionFillBarListener { get; set; }
     public CoinSpawnerComponent? coinSpawnerComponent;
+    /// <summary>The full pop-up beside the player.</summary>
+    public FullCapacityRenderComponent? FullCapacityRenderComponent { get; set; }
     public GameObject? tutorialJoystick;
     public Label? textComponent;
     public bool isWasOpenSettingsMenu;
