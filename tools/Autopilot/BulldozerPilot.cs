@@ -13,7 +13,7 @@ namespace Renovate.Autopilot;
 /// <summary>
 /// Drives a bulldozer run like a player, through the joystick only: ploughs from one thing to break
 /// to the next (loose trash close by first, then furniture, then floor), takes the load to the dump,
-/// watches it unload, and then ends the run as its timer would.
+/// watches it unload, and then waits in the dump for the run's timer to end it.
 /// </summary>
 public sealed class BulldozerPilot
 {
@@ -50,8 +50,6 @@ public sealed class BulldozerPilot
     public float LoadToSell { get; init; } = 0.6f;
     /// <summary>Longest time spent ploughing before it sells what it has.</summary>
     public float PloughSeconds { get; init; } = 25f;
-    /// <summary>Seconds to stand in the dump once the load is gone.</summary>
-    public float LingerAfterSale { get; init; } = 1.5f;
 
     public GameplayComponent Hub { get; }
     public BulldozerComponent Bulldozer { get; }
@@ -69,6 +67,12 @@ public sealed class BulldozerPilot
         float now = _host.Time.UnscaledTime;
         var at = Bulldozer.Transform.Position;
         MostCarried = Math.Max(MostCarried, Load.CurrentCapacity);
+        // The timer ends the run, wherever the pilot is; a second later the bulldozer is home.
+        if (Current < Phase.Ending && Hub.data.characterControl != Control.car)
+        {
+            Current = Phase.Ending;
+            _until = now + 1.5f;
+        }
         switch (Current)
         {
             case Phase.Plough when Bulldozer.Enabled:
@@ -83,17 +87,10 @@ public sealed class BulldozerPilot
                 if (Places.DumpZone.Trigger && Load.CurrentCapacity == 0)
                 {
                     Current = Phase.Linger;
-                    _until = now + LingerAfterSale;
                     _stick.Lift();
                     return;
                 }
                 _steering.Steer(at, Places.DumpZone.Transform.Position, now);
-                return;
-            case Phase.Linger when now >= _until:
-                // The timer's end of the run.
-                Hub.DeactivateBulldozer();
-                Current = Phase.Ending;
-                _until = now + 1.5f;
                 return;
             case Phase.Ending when now >= _until:
                 Current = Phase.Done;

@@ -10,6 +10,7 @@ using GameData.Scripts.Entities.Trash;
 using Renovate.Autopilot;
 using _GameData_.Scripts.Entities.Player;
 using _GameData_.Scripts.Entities.TriggerZones;
+using _GameData_.Scripts.UI.Hint;
 
 namespace Renovate.Shots;
 
@@ -225,7 +226,7 @@ public static class Program
 
     /// <summary>
     /// The house's first demolition stage with a bulldozer run granted once the house stands: ploughing,
-    /// the load on its deck, unloading at the dump, the money and the run's end.
+    /// the load on its deck, unloading at the dump, the money, the countdown's last seconds and the run's end.
     /// </summary>
     /// <summary>
     /// Starts the house (0-based) in the window at its first stage that <paramref name="wanted"/> picks;
@@ -258,6 +259,7 @@ public static class Program
         if (!OpenHouse(host, house, s => s is IDStateGame.demolishFloor or IDStateGame.demolishWall or IDStateGame.demolishFurniture, "demolition")) return 1;
 
         BulldozerPilot? pilot = null;
+        BulldozerTimerComponent? timer = null;
         var shots = new Moments(outDir);
         int frame = 0, maxFrames = (int)(maxSeconds / Step), startedAt = -1, ploughAt = -1, unloadAt = -1;
         for (; frame < maxFrames && !host.QuitRequested; frame++)
@@ -271,6 +273,7 @@ public static class Program
                     // The car pad's reward.
                     hub.ActivateCarComponent();
                     pilot = new BulldozerPilot(host);
+                    timer = EngineObject.FindObjectOfType<BulldozerTimerComponent>();
                     startedAt = frame;
                 }
             }
@@ -286,14 +289,16 @@ public static class Program
                 if (b.Collector!.IsUnloading && unloadAt < 0) unloadAt = frame;
                 if (unloadAt >= 0 && frame == unloadAt + 8) shots.Once("05-unloading", backend);
                 if (pilot.Current == BulldozerPilot.Phase.Linger) shots.Once("06-money-pile", backend);
+                if (timer is { isTimerActivate: true, Remaining: 3 }) shots.Once("07-countdown-end", backend);
                 if (pilot.Current == BulldozerPilot.Phase.Done)
                 {
-                    shots.Once("07-run-over", backend);
-                    if (shots.Taken("07-run-over") && frame > shots.FrameOf("07-run-over") + 2) break;
+                    shots.Once("08-run-over", backend);
+                    if (shots.Taken("08-run-over") && frame > shots.FrameOf("08-run-over") + 2) break;
                 }
                 shots.Frame = frame;
                 var at = b.Transform.Position;
-                shots.Where = $"bulldozer at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), load {load.CurrentCapacity}/{load.StackSize}, progress {pilot.Hub.data.progressValue}, phase {pilot.Current}";
+                shots.Where = $"bulldozer at ({at.X:0.0}, {at.Y:0.00}, {at.Z:0.0}), load {load.CurrentCapacity}/{load.StackSize}, progress {pilot.Hub.data.progressValue}, phase {pilot.Current}, " +
+                             $"timer {timer?.Remaining} s, shown fill {timer?.ShownFill:0.00}";
             }
             else shots.Frame = frame;
             host.Frame(Step);
