@@ -127,6 +127,23 @@ public class BulldozerTimerTests
         run.House.AssertNoErrors();
     }
 
+    // Neither a short run (its last fill target is far above the snap to empty) nor a filling one
+    // (its smoothing stops at once) ever shows a fill equal to its target: both must still end.
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 3)]
+    [InlineData(true, 30)]
+    public void A_run_whose_shown_fill_never_meets_its_target_still_ends(bool reverse, int seconds)
+    {
+        using var run = new Run(seconds: seconds);
+        run.Timer.reverse = reverse;
+        run.Hub.ActivateCarComponent();
+        run.Host.RunUntil(() => !run.Riding, (int)((seconds + 15) * Fps), "the run ended");
+        Assert.False(run.Timer.isTimerActivate);
+        Assert.Equal(0, run.Timer.Remaining);
+        run.House.AssertNoErrors();
+    }
+
     /// <summary>Real counts, except that no bulldozer target is found near the character once <see cref="Cleared"/>.</summary>
     private sealed class ClearedHouse(ILevelQueries real) : ILevelQueries
     {
