@@ -72,7 +72,7 @@ public static class HouseScene
         bulldozer.Transform.SetParent(content.Places.CarPad.Root.Transform, false);
         DecorationSupply.AddFlow(content.Places.Supply, players.Avatar);
         AddInstallers(hub);
-        HouseInterface.Build();
+        AuctionStage.Build(content.Places.Auction, HouseInterface.Build());
         AddServices(camera);
         HouseExtras.AddQuality();
         HouseExtras.AddOutsideServices();

@@ -25,6 +25,8 @@ public class UIManager : Component
     public Ref<IEnabledComponent> UpgradeMenuComponent;
     public Ref<IEnabledComponent> SettingsMenuComponent;
     public Ref<IEnabledComponent> SaverMoneyMenuComponent;
+    /// <summary>The auction's bid bubble.</summary>
+    public AuctionUIComponent? AuctionScreen;
     public ConditionFillBarListener? ConditionFillBarListener { get; set; }
     public CoinSpawnerComponent? coinSpawnerComponent;
     /// <summary>The full pop-up beside the player.</summary>
