@@ -22,7 +22,7 @@ public static class AuctionStage
     public const string RewardName = "AuctionReward";
 
     /// <summary>Where the buyers stand, relative to the spot (the worker faces -z, towards the camera).</summary>
-    public static readonly Vector3[] BuyerPlaces = [new(-2.2f, 0f, -3.4f), new(0f, 0f, -4.2f), new(2.2f, 0f, -3.4f)];
+    public static readonly Vector3[] BuyerPlaces = [new(-1.6f, 0f, -3.2f), new(0f, 0f, -3.8f), new(1.6f, 0f, -3.2f)];
 
     public static readonly SoundEffect AuctionOut = new("Auction out",
         new SoundLayer(Synth.Tone("Auction out", 523f, 1046f, 0.3f, Waveform.Triangle, 0.4f)));
@@ -63,9 +63,9 @@ public static class AuctionStage
         stack.unlimitedCapacity = true;
         auction.receiver = Ref<IItemReceiver>.From(stack);
 
-        var look = Point(t, "Camera target", new Vector3(0f, 1.2f, -1.5f));
+        var look = Point(t, "Camera target", new Vector3(0f, 1.3f, -2f));
         auction.pathCamera = Lens(t, "Auction path camera", new Vector3(-6f, 6.5f, -9f), look);
-        auction.finalCamera = Lens(t, "Auction camera", new Vector3(0f, 3.4f, -10f), look);
+        auction.finalCamera = Lens(t, "Auction camera", new Vector3(0f, 5f, -12.5f), look);
 
         ui.AuctionScreen = Screen(ui);
         return auction;
@@ -206,7 +206,7 @@ public static class AuctionStage
         if (ui.blackCircle != null) root.Transform.SetSiblingIndex(ui.blackCircle.Transform.GetSiblingIndex());
         var screen = root.GameObject.AddComponent<AuctionUIComponent>();
 
-        var bubble = Ui.Image("Bubble", root, new Color(1f, 1f, 1f, 0.95f), SpriteArt.RoundedRect(128, 128, 40));
+        var bubble = Ui.Image("Bubble", root, new Color(1f, 0.97f, 0.88f, 1f), SpriteArt.RoundedRect(128, 128, 40));
         bubble.RectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(460f, 300f), new Vector2(0.5f, 0f));
         bubble.RaycastTarget = false;
         var text = Ui.Label("Bid", bubble, "0" + AuctionUIComponent.Currency, 96f, new Color(0.15f, 0.15f, 0.2f, 1f));

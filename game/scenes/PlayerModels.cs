@@ -129,6 +129,9 @@ public static class PlayerModels
         c.AddTransition("Walk", "Idle", standing);
         c.AddTransition("Carry", "Walk", new AnimatorCondition(AvatarAnimationComponent.Box, AnimatorConditionMode.IfNot));
         c.AddTransition("Carry", "Idle", standing);
+        // The auction's poses hold until the worker moves off.
+        c.AddTransition(AvatarAnimationComponent.VictoryIdle, "Walk", walking);
+        c.AddTransition(AvatarAnimationComponent.Pointing, "Walk", walking);
         return c;
     }
 

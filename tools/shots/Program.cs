@@ -22,7 +22,7 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --decoration] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
@@ -33,7 +33,7 @@ public static class Program
         bool? riding = null;
         bool bulldozer = false;
         float maxSeconds = 120f;
-        bool craft = false, exit = false;
+        bool craft = false, exit = false, auction = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -46,6 +46,7 @@ public static class Program
                 case "--bulldozer": bulldozer = true; break;
                 case "--craft": craft = true; break;
                 case "--exit": exit = true; break;
+                case "--auction": auction = true; break;
                 case "--max-seconds" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0: maxSeconds = s; break;
                 default:
                     Console.Error.WriteLine($"Unknown or bad argument '{args[i]}'.");
@@ -69,6 +70,7 @@ public static class Program
         try
         {
             if (decoration) return DecorationShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
+            if (auction) return AuctionShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (bulldozer) return RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             return exit
                 ? RunExit(Path.GetFullPath(outDir), data, house - 1)

@@ -99,6 +99,15 @@ public class AuctionTests
         // The refused buyers walk off and go; the winner stays.
         house.Host.RunUntil(() => !npcs[1].GameObject.ActiveSelf && !npcs[2].GameObject.ActiveSelf, 300, "the refused buyers left");
         Assert.True(npcs[0].GameObject.ActiveSelf);
+
+        // The worker cheers until it walks off; the winner waves and turns to it once it is 3 away.
+        var animator = house.Avatar.Animator!;
+        Assert.Equal("VictoryIdle", animator.CurrentStateName);
+        Assert.False(npcs[0].isRotate);
+        house.DriveTo(house.Avatar.Transform.Position + new System.Numerics.Vector3(3.5f, 0f, 0f), 150, "off the pedestal");
+        Assert.NotEqual("VictoryIdle", animator.CurrentStateName);
+        house.Host.RunUntil(() => npcs[0].isRotate, 30, "the winner turned to the worker");
+        Assert.True(npcs[0].GetComponent<Animator>()!.IsInState(NPCComponent.WavingState));
         house.AssertNoErrors();
     }
 
