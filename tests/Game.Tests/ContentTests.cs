@@ -101,7 +101,9 @@ public class ContentTests
             Assert.InRange(i.middleIndex, 0, i.power.Count - 1);
         }
         Assert.Equal(assets.GetAll<InstrumentItem>().Count, assets.GetAll<InstrumentItem>().Select(i => i.id).Distinct().Count());
-        Assert.Equal(5, assets.GetAll<RewardItem>().Select(r => r.id).Distinct().Count());
+        // Every offer has a reward id of its own.
+        Assert.Equal(assets.GetAll<RewardItem>().Count, assets.GetAll<RewardItem>().Select(r => r.id).Distinct().Count());
+        Assert.Contains(assets.GetAll<RewardItem>(), r => r.id == "auction");
         Assert.NotEmpty(assets.GetAll<CameraStateItem>());
         var bulldozerStage = assets.Get<StateGameItem>("Bulldozer");
         Assert.Equal(bulldozer, bulldozerStage.id);

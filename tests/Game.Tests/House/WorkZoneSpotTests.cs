@@ -14,6 +14,8 @@ public class WorkZoneSpotTests
     public void The_auction_spot_reports_a_full_ring_and_the_player_leaving()
     {
         using var house = new WorkZoneHouse(house: 0, stage: 3);
+        // The spot on its own: the sale would take the worker onto its pedestal.
+        EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.AuctionComponent>()!.Enabled = false;
         var spot = (AuctionTriggerZone)WorkZoneHouse.Zone(house.Places.Auction);
         var raised = new List<bool>();
         spot.TriggerAction += raised.Add;
