@@ -193,8 +193,8 @@ public class AuctionComponent : Component
         if (bets[k] == 0)
         {
             int x = BaseBid();
-            bets[k] = Rand.Range((int)MathF.Floor(0.3f * x), (int)MathF.Floor(0.9f * x)) + Rand.Range(0, 9)
-                      + gameManager!.GetLevelBalance().AdditionMoneyInAuction;
+            // Whole-number tenths: a float product can fall a hair under an exact bound.
+            bets[k] = Rand.Range(x * 3 / 10, x * 9 / 10) + Rand.Range(0, 9) + gameManager!.GetLevelBalance().AdditionMoneyInAuction;
         }
         return bets[k];
     }

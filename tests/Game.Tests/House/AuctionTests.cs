@@ -6,6 +6,7 @@ using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
 using Game.Scripts.Core;
 using Game.Scripts.UI;
+using Game.Scripts.Services.Ads;
 using Game.Tests.Services;
 using Gameplay.Stack;
 
@@ -126,7 +127,7 @@ public class AuctionTests
         var bets = sale.Auction.bets;
         Assert.Single(bets, b => b == x + add);
         foreach (var b in bets.Where(b => b != x + add))
-            Assert.InRange(b, (int)(0.3f * x) + add, (int)(0.9f * x) - 1 + 8 + add);
+            Assert.InRange(b, x * 3 / 10 + add, x * 9 / 10 - 1 + 8 + add);
         Assert.Equal(bets.Max(), sale.Screen.MaxAmount);
     }
 
@@ -154,7 +155,18 @@ public class AuctionTests
         {
             var adsComponent = EngineObject.FindObjectOfType<AdsComponent>()!;
             sale.House.Host.RunUntil(() => adsComponent.IsRewardReady(), 90, "a rewarded ad loaded");
+            ads.Shows.Enqueue(ShowAnswer.Stays);
             Sale.Click(sale.Screen.adsButton);
+            Assert.Contains(AdKind.Rewarded, ads.ShowRequests);
+            // Another offer's reward sells nothing.
+            var own = adsComponent.lastRewardItem!;
+            adsComponent.lastRewardItem = new RewardItem { id = "magnet" };
+            ads.Reward(adsComponent.rewardUnitId);
+            sale.House.Host.Step(2);
+            Assert.True(sale.Screen.isBet);
+            adsComponent.lastRewardItem = own;
+            ads.Reward(adsComponent.rewardUnitId);
+            ads.Hide();
             sale.House.Host.RunUntil(() => !sale.Screen.isBet, 90, "the advertisement sold the house");
             Assert.Equal(bids.Max().ToString(), sale.Screen.textBubble!.Text);
         }
