@@ -145,7 +145,7 @@ public static class AuctionStage
     }
 
     /// <summary>
-    /// A buyer built of primitives, a head shorter than nobody in particular: skin, trousers and shoes
+    /// A buyer built of primitives: skin, trousers and shoes
     /// always, shirt and hat by outfit (inactive until dressed). The parts are found by name by the rig.
     /// </summary>
     public static GameObject BuyerTemplate()
