@@ -67,7 +67,10 @@ public sealed class MeshPaintHelper
     }
 
     /// <summary>The cell of a world position: each coordinate over the padding, rounded half to even.</summary>
-    public Vector3Int CellOf(Vector3 p) => new(RoundToInt(p.X / Padding), RoundToInt(p.Y / Padding), RoundToInt(p.Z / Padding));
+    public Vector3Int CellOf(Vector3 p) => RoundValueTo(p, Padding);
+
+    /// <summary>Each coordinate divided by <paramref name="to"/> and rounded to the nearest whole number, halves to the even one.</summary>
+    public static Vector3Int RoundValueTo(Vector3 v, float to) => new(RoundToInt(v.X / to), RoundToInt(v.Y / to), RoundToInt(v.Z / to));
 
     private static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
 
