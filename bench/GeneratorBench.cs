@@ -57,5 +57,32 @@ public static class GeneratorBench
         Console.WriteLine($"largest house: {s.Width} x {s.Depth} cells, {house.Blueprint.Rooms.Count} rooms, {house.Walls.Count} walls, {house.ChunkCount} chunks, {objects} objects");
         Console.WriteLine($"plan: {plan.Elapsed.TotalMilliseconds / builds:0.00} ms; plan and build: {total / builds:0.00} ms mean, {worst:0.00} ms worst ({builds} builds)");
         Console.WriteLine($"headless frame of its scene: {frame.Elapsed.TotalMilliseconds / frames:0.0000} ms/frame, {(double)bytes / frames:0.0} bytes allocated/frame");
+        Dressing(generator, builds);
+    }
+
+    /// <summary>What the house scene's vertex-colour steps add to a build: the filters and steps run again on the built house.</summary>
+    private static void Dressing(HouseGenerator generator, int builds)
+    {
+        Game.Scenes.HouseDressing.AddTo(generator.Setup);
+        var house = generator.Generate();
+        var field = new GeneratedField(house.Combined, house.CombinedStatic, generator.Setup, generator);
+        int vertices = house.CombinedDesigns.Sum(d => d.Mesh.VertexCount);
+        void Run()
+        {
+            foreach (var c in house.CombinedDesigns)
+                foreach (var f in c.Design.PostFilters) f.OnCombined(c.Design, c.Material, c.Mesh, c.Design.Variables, generator);
+            foreach (var step in generator.Setup.PostEvents) step.OnAfterAllGeneration(field, step.Variables);
+        }
+        for (int i = 0; i < 3; i++) Run();
+        double total = 0, worst = 0;
+        for (int i = 0; i < builds; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            Run();
+            sw.Stop();
+            total += sw.Elapsed.TotalMilliseconds;
+            worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"vertex-colour steps ({generator.Setup.PostEvents.Count} steps and the path's filter over {vertices} merged vertices): {total / builds:0.00} ms mean, {worst:0.00} ms worst per house");
     }
 }

@@ -582,10 +582,26 @@ public static class HousePlanner
         bp.StaticParts.Add(new(FoundationDesign, new PlannedBox(new Vector3(0, -0.2f, 0), new Vector3(w + t + 0.2f, 0.3f, d + t + 0.2f), Shade(new Color(0.55f, 0.55f, 0.56f), 1f))));
         if (s.GroundMargin <= 0) return;
         float m = s.GroundMargin * s.CellSize;
-        bp.StaticParts.Add(new(GroundDesign, new PlannedBox(new Vector3(0, -0.3f, 0), new Vector3(w + 2 * m, 0.1f, d + 2 * m), Shade(new Color(0.45f, 0.68f, 0.36f), 1f))));
+        // The lawn lies just under the level the bodies drive on and above the scene's yard, so its
+        // colours show; it matches the yard where nothing paints it.
+        AddTiles(bp, GroundDesign, new PlannedBox(new Vector3(0, -0.11f, 0), new Vector3(w + 2 * m, 0.1f, d + 2 * m), Shade(new Color(0.47f, 0.784f, 0.43f), 1f)));
         var entrance = bp.Doors.First(x => x.IsEntrance);
         float pathLength = m - 0.1f;
         var start = entrance.Position.Z - t * 0.5f - 0.1f;
-        bp.StaticParts.Add(new(PathDesign, new PlannedBox(new Vector3(entrance.Position.X, -0.24f, start - pathLength * 0.5f), new Vector3(entrance.Width + 0.4f, 0.04f, pathLength), Shade(new Color(0.78f, 0.74f, 0.66f), 1f))));
+        AddTiles(bp, PathDesign, new PlannedBox(new Vector3(entrance.Position.X, -0.06f, start - pathLength * 0.5f), new Vector3(entrance.Width + 0.4f, 0.04f, pathLength), Shade(new Color(0.78f, 0.74f, 0.66f), 1f)));
+    }
+
+    /// <summary>Largest edge of a ground or path tile: small enough for vertex-colour steps to find patches and edges.</summary>
+    public const float DressingTile = 1.5f;
+
+    /// <summary>A flat box laid as a grid of tiles that together cover it exactly.</summary>
+    private static void AddTiles(HouseBlueprint bp, string design, PlannedBox box)
+    {
+        int nx = Math.Max(1, (int)MathF.Ceiling(box.Size.X / DressingTile)), nz = Math.Max(1, (int)MathF.Ceiling(box.Size.Z / DressingTile));
+        float tx = box.Size.X / nx, tz = box.Size.Z / nz;
+        var corner = box.Center - new Vector3(box.Size.X, 0, box.Size.Z) * 0.5f;
+        for (int x = 0; x < nx; x++)
+            for (int z = 0; z < nz; z++)
+                bp.StaticParts.Add(new(design, box with { Center = corner + new Vector3((x + 0.5f) * tx, 0, (z + 0.5f) * tz), Size = new Vector3(tx, box.Size.Y, tz) }));
     }
 }

@@ -34,6 +34,7 @@ public sealed class HouseGeneration : Component
         PresetIndex = ((level % HousePresets.Count) + HousePresets.Count) % HousePresets.Count;
         gen.Setup.Variables.CopyFrom(HousePresets.Variables(PresetIndex));
         gen.Seed = HousePresets.All[PresetIndex].Seed;
+        HouseDressing.AddTo(gen.Setup);
         gen.Hooks = new Hooks(gen, wallSettings!);
         gen.Generated += PlacePlaces;
         gen.Options = new HouseBuildOptions

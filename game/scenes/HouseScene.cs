@@ -157,9 +157,9 @@ public static class HouseScene
         sun.AddComponent<Light>();
         sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
         var yard = PrimitiveObjects.Create(PrimitiveType.Plane, new Color32(120, 200, 110), "Yard");
-        // As wide as the ground the bodies drive on, and a hair below the house's bottom floors.
+        // As wide as the ground the bodies drive on, and under the generated lawn, whose vertex colours show above it.
         yard.Transform.LocalScale = new Vector3(12f, 1f, 12f);
-        yard.Transform.Position = new Vector3(0f, -0.01f, 0f);
+        yard.Transform.Position = new Vector3(0f, -0.2f, 0f);
         return lens;
     }
 

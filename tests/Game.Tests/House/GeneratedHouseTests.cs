@@ -119,3 +119,28 @@ public class GeneratedHouseTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 }
+
+/// <summary>The vertex-colour dressing the house scene gives every generated house.</summary>
+public class HouseDressingTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Every_merged_part_of_the_yard_is_recoloured_without_a_refused_setting(int level)
+    {
+        using var host = new HeadlessHost();
+        host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, level);
+        GameScenes.RegisterAll(host);
+        host.Scenes.Register("Generated", scene => HouseContent.BuildHouseScene(scene));
+        host.Start("Generated");
+        host.Step();
+        var generator = EngineObject.FindObjectOfType<HouseGenerator>()!;
+        Assert.True(generator.Blueprint!.Settings.GroundMargin >= HouseDressing.LawnMargin);
+        foreach (var design in generator.House!.CombinedDesigns)
+        {
+            var plain = generator.Blueprint.StaticParts.First(p => p.Design == design.Design.Name).Box.Color;
+            Assert.Contains(design.Mesh.Colors32, c => c != plain);
+        }
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+}
