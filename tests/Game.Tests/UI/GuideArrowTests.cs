@@ -160,3 +160,39 @@ public class GuideArrowTests
         Assert.False(ArrowHint3D.IsValidForDemolition(go.Transform));
     }
 }
+
+/// <summary>The screen-edge arrow: hidden while its target is on screen, held inside the margin and turned toward it otherwise.</summary>
+public class ScreenEdgeArrowTests
+{
+    [Fact]
+    public void The_edge_arrow_shows_only_for_an_off_screen_target_and_stays_inside_the_margin()
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var canvas = Ui.Canvas("Canvas");
+        var root = Ui.Element("Edge", canvas).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        var pivot = Ui.Element("Pivot", root).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        var image = Ui.Image("Arrow", pivot, Color.White);
+        var edge = root.GameObject.AddComponent<_GameData_.Scripts.UI.Hint.ArrowHint2D>();
+        edge.pivot = pivot;
+        edge.camera = camera;
+        var target = new GameObject("Target").Transform;
+        host.Step();
+        Assert.False(image.Enabled);
+
+        edge.SetTarget(target);
+        host.Step();
+        Assert.False(image.Enabled);
+        // Far to the right: shown, pinned to the right margin, pointing right.
+        target.Position = new Vector3(500f, 0f, 0f);
+        host.Step();
+        Assert.True(image.Enabled);
+        Assert.Equal(camera.PixelWidth - _GameData_.Scripts.UI.Hint.ArrowHint2D.Margin, root.Transform.Position.X, 2);
+        Assert.InRange(pivot.LocalRotationZ, -5f, 5f);
+        // Behind the camera counts as off screen too.
+        target.Position = new Vector3(0f, 0f, -20f);
+        host.Step();
+        Assert.True(image.Enabled);
+    }
+}
