@@ -8,7 +8,7 @@ namespace Game.Scenes;
 public static class GuideArrow
 {
     /// <summary>How far ahead of the character the arrow's tip floats.</summary>
-    public const float Reach = 1.6f;
+    public const float Reach = 1.8f;
 
     public static NavigationComponent Build(HouseContent.Places places)
     {
@@ -26,10 +26,11 @@ public static class GuideArrow
         model.Transform.LocalScale = Vector3.Zero;
         var fill = new Color32(255, 210, 40, 255);
         var rim = new Color32(200, 120, 20, 255);
-        PrimitiveObjects.Create("Shaft", Primitives.Box(new Vector3(0.28f, 0.08f, 0.6f), fill), null, model.Transform, new Vector3(0f, 0f, -0.3f), Quaternion.Identity);
-        // A four-sided cone laid flat is the head.
-        PrimitiveObjects.Create("Head", Primitives.Cone(0.4f, 0.5f, 4, fill), null, model.Transform, new Vector3(0f, 0f, 0.2f), Quat.Euler(90f, 45f, 0f));
-        PrimitiveObjects.Create("Base", Primitives.Box(new Vector3(0.32f, 0.04f, 0.08f), rim), null, model.Transform, new Vector3(0f, -0.03f, -0.62f), Quaternion.Identity);
+        PrimitiveObjects.Create("Shaft", Primitives.Box(new Vector3(0.4f, 0.1f, 0.8f), fill), null, model.Transform, new Vector3(0f, 0f, -0.4f), Quaternion.Identity);
+        // A four-sided cone laid forward and pressed flat is the head.
+        var head = PrimitiveObjects.Create("Head", Primitives.Cone(0.6f, 0.7f, 4, fill), null, model.Transform, new Vector3(0f, 0f, 0.35f), Quat.Euler(90f, 0f, 0f));
+        head.Transform.LocalScale = new Vector3(1f, 1f, 0.25f);
+        PrimitiveObjects.Create("Base", Primitives.Box(new Vector3(0.44f, 0.06f, 0.1f), rim), null, model.Transform, new Vector3(0f, -0.03f, -0.82f), Quaternion.Identity);
         var idle = model.AddComponent<ArrowIdle>();
         idle.Enabled = false;
         arrow.arrowModel = model;
