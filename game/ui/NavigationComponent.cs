@@ -216,7 +216,8 @@ public class NavigationComponent : Component
     protected override void LateUpdate()
     {
         var arrow = arrowHint3D;
-        if (arrow == null || gameplayComponent == null || arrow.StaticTarget) return;
+        // Before the saved stage is entered its work is not counted yet.
+        if (arrow == null || gameplayComponent is not { IsLevelStarted: true } || arrow.StaticTarget) return;
         if (arrow.target != null && (!arrow.target.IsAlive() || !arrow.target.GameObject.ActiveInHierarchy)) arrow.BzeroTarget();
         currentGameState ??= gameplayComponent.GetCurrentGameStateItem();
         if (!CheckIfAlmostMaximumValue())

@@ -48,8 +48,17 @@ public class GuideArrowTests
         Assert.Same(cleaner.Transform, rig.Hub.data.CurrentCharacter);
         var model = rig.Arrow.arrowModel!.Transform;
 
+        // A long clip, so that its voice is still there to be seen.
+        var pop = Synth.Tone("arrow pop", 600f, 600f, 2f);
+        rig.Arrow.sfxObject = new SoundEffect("pop", new SoundLayer(pop));
+        bool Sounding() => rig.Host.GetSystem<AudioSystem>().Voices.Any(v => v.Clip == pop);
+
         MoveCharacter(rig, new Vector3(0f, 0f, -30f));
         rig.Host.Step(2);
+        // The sound comes only after half of the pop-in's first step.
+        Assert.False(Sounding());
+        rig.Host.RunSeconds(rig.Arrow.up.duration);
+        Assert.True(Sounding());
         var from = cleaner.Transform.Position;
         var nearest = LooseTrash(rig.Hub).OrderBy(t => Vector3.Distance(from, t.Position)).First();
         Assert.Same(nearest, rig.Arrow.target);
@@ -143,6 +152,32 @@ public class GuideArrowTests
         Assert.False(rig.Arrow.GameObject.ActiveSelf);
         rig.Hub.CallShopInteractAction(false);
         Assert.True(rig.Arrow.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Near_the_end_of_the_stage_the_arrow_keeps_its_piece_even_when_another_is_nearer()
+    {
+        using var rig = Trash();
+        EngineObject.FindObjectOfType<VacuumCleaner>()!.MagneticField!.Enabled = false;
+        var far = new Vector3(0f, 0f, -30f);
+        MoveCharacter(rig, far);
+        rig.Host.Step(2);
+        var first = rig.Arrow.target!;
+        // Somewhere nearer another piece than the first, yet out of reach of both.
+        var other = LooseTrash(rig.Hub).Where(t => t != first).OrderByDescending(t => Vector3.Distance(t.Position, first.Position)).First();
+        var beside = other.Position + Vector3.Normalize(Vec.Flat(other.Position - first.Position)) * 6f;
+        Assert.True(Vector3.Distance(beside, other.Position) < Vector3.Distance(beside, first.Position));
+
+        rig.Hub.data.progressValue = rig.Hub.data.AmountsInteractableByState[IDStateGame.collectionTrash];
+        Assert.True(rig.Navigation.CheckIfAlmostMaximumValue());
+        MoveCharacter(rig, beside);
+        rig.Host.Step(2);
+        Assert.Same(first, rig.Arrow.target);
+
+        // Earlier in the stage the nearest piece always wins.
+        rig.Hub.data.progressValue = 0;
+        rig.Host.Step(2);
+        Assert.NotSame(first, rig.Arrow.target);
     }
 
     [Theory]
