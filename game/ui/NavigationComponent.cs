@@ -96,7 +96,7 @@ public class NavigationComponent : Component
 
     // ---- targets ----
 
-    /// <summary>Points the arrow at a place or a piece of work, arriving within the stage's static distance.</summary>
+    /// <summary>Points the arrow at a place or some work, arriving within the stage's static distance.</summary>
     public void SetTargetForArrow(Transform? target, bool staticTarget)
     {
         currentGameState ??= gameplayComponent?.GetCurrentGameStateItem();
@@ -210,7 +210,7 @@ public class NavigationComponent : Component
         return inZone = n > 0;
     }
 
-    /// <summary>The stage is far enough along that the arrow sticks to the small pieces it found.</summary>
+    /// <summary>The stage is far enough along that the arrow sticks to the small bits it found.</summary>
     public bool CheckIfAlmostMaximumValue() => Hub.IsNeedToFindSmallObjects();
 
     protected override void LateUpdate()

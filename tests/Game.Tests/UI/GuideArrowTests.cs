@@ -41,7 +41,7 @@ public class GuideArrowTests
     }
 
     [Fact]
-    public void Away_from_the_trash_the_arrow_pops_in_toward_the_nearest_piece_and_pops_out_at_work()
+    public void Away_from_the_trash_the_arrow_pops_in_toward_the_nearest_fragment_and_pops_out_at_work()
     {
         using var rig = Trash();
         var cleaner = EngineObject.FindObjectOfType<VacuumCleaner>()!;
@@ -65,14 +65,14 @@ public class GuideArrowTests
         Assert.False(rig.Arrow.StaticTarget);
         Assert.Equal(ArrowHint3D.State.Activate, rig.Arrow.CurrentState);
         rig.Host.RunSeconds(1.5f);
-        // Rides on the cleaner and has turned to face the piece across the ground.
+        // Rides on the cleaner and has turned to face the fragment across the ground.
         Assert.Equal(cleaner.Transform.Position, rig.Arrow.Transform.Position);
         var toTarget = Vector3.Normalize(Vec.Flat(rig.Arrow.target!.Position - rig.Arrow.Transform.Position));
         Assert.True(Vector3.Dot(Vec.Flat(rig.Arrow.Transform.Forward), toTarget) > 0.95f, "the arrow faces the trash");
         Assert.Equal(Vector3.One, model.LocalScale);
         Assert.True(rig.Arrow.animator!.Enabled, "idle motion once fully shown");
 
-        // Next to a piece (not sucking it in): the player is at work, the arrow goes away.
+        // Next to a fragment (not sucking it in): the player is at work, the arrow goes away.
         cleaner.MagneticField!.Enabled = false;
         MoveCharacter(rig, nearest.Position);
         rig.Host.Step(2);
@@ -155,7 +155,7 @@ public class GuideArrowTests
     }
 
     [Fact]
-    public void Near_the_end_of_the_stage_the_arrow_keeps_its_piece_even_when_another_is_nearer()
+    public void Near_the_end_of_the_stage_the_arrow_keeps_its_fragment_even_when_another_is_nearer()
     {
         using var rig = Trash();
         EngineObject.FindObjectOfType<VacuumCleaner>()!.MagneticField!.Enabled = false;
@@ -163,7 +163,7 @@ public class GuideArrowTests
         MoveCharacter(rig, far);
         rig.Host.Step(2);
         var first = rig.Arrow.target!;
-        // Somewhere nearer another piece than the first, yet out of reach of both.
+        // Somewhere nearer another fragment than the first, yet out of reach of both.
         var other = LooseTrash(rig.Hub).Where(t => t != first).OrderByDescending(t => Vector3.Distance(t.Position, first.Position)).First();
         var beside = other.Position + Vector3.Normalize(Vec.Flat(other.Position - first.Position)) * 6f;
         Assert.True(Vector3.Distance(beside, other.Position) < Vector3.Distance(beside, first.Position));
@@ -174,7 +174,7 @@ public class GuideArrowTests
         rig.Host.Step(2);
         Assert.Same(first, rig.Arrow.target);
 
-        // Earlier in the stage the nearest piece always wins.
+        // Earlier in the stage the nearest fragment always wins.
         rig.Hub.data.progressValue = 0;
         rig.Host.Step(2);
         Assert.NotSame(first, rig.Arrow.target);
@@ -187,7 +187,7 @@ public class GuideArrowTests
     public void The_demolition_test_drops_trash_that_is_still_in_place(bool tagged, bool trashEnabled, bool valid)
     {
         using var host = new HeadlessHost();
-        var go = new GameObject("Piece");
+        var go = new GameObject("Bit");
         if (tagged) go.Tag = Game.Scripts.Structs.Tags.Target;
         go.AddComponent<TrashComponent>().Enabled = trashEnabled;
         Assert.Equal(valid, ArrowHint3D.IsValidForDemolition(go.Transform));
