@@ -103,6 +103,7 @@ public static class HouseInterface
         manager.textComponent = caption;
 
         UpgradeMenuView.Build(canvas, manager);
+        StageRibbon.Build(canvas);
 
         // The iris covers everything, pointers pass through it.
         var iris = Ui.Image("Iris", canvas, Color.Black);

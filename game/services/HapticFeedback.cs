@@ -10,6 +10,7 @@ public enum HapticType
     Medium = 1,
     Heavy = 2,
     Warning = 3,
+    Rigid = 4,
 }
 
 /// <summary>Something that can play a haptic preset: the device, or a test's recorder.</summary>

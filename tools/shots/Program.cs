@@ -22,12 +22,12 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
     {
-        bool decoration = false;
+        bool decoration = false, guide = false;
         string? outDir = null;
         int house = 1;
         bool? riding = null;
@@ -41,6 +41,7 @@ public static class Program
             {
                 case "--out": outDir = Next(); break;
                 case "--decoration": decoration = true; break;
+                case "--guide": guide = true; break;
                 case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
                 case "--bulldozer": bulldozer = true; break;
@@ -69,6 +70,7 @@ public static class Program
         Directory.CreateDirectory(data);
         try
         {
+            if (guide) return GuideShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (decoration) return DecorationShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             if (auction) return AuctionShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (bulldozer) return RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds);

@@ -16,9 +16,10 @@ public class TrashRoadTests
     internal static HeadlessHost StartTrashStage(bool? riding = null) => StartHouse(0, 1, riding);
 
     /// <summary>A real house (by its index in the house list) opened at a saved stage index.</summary>
-    internal static HeadlessHost StartHouse(int level, int stage, bool? riding = null)
+    internal static HeadlessHost StartHouse(int level, int stage, bool? riding = null, Action<HeadlessHost>? beforeStart = null)
     {
         var host = new HeadlessHost();
+        beforeStart?.Invoke(host);
         host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.lvlKey, level);
         host.GetSystem<StorageSystem>().Saves.Save(SaveKeys.GameStateKey, stage);
         var first = GameScenes.RegisterAll(host);

@@ -56,9 +56,10 @@ public class HouseServicesTests
         host.Step(3);
 
         var events = Events(host);
-        // Each house: ready (loading_start), built (loading_end, level_start); the iris: level_end, loading_start.
-        Assert.Equal(["loading_start", "loading_end", "level_start", "level_end", "loading_start", "loading_start", "loading_end", "level_start"], events.Select(e => e.Name));
-        var (start, end, next) = (events[2].Params, events[3].Params, events[7].Params);
+        // Each house: ready (loading_start), built (loading_end, level_start), its first step entered
+        // (location_upgrade); the iris: level_end, loading_start.
+        Assert.Equal(["loading_start", "loading_end", "level_start", "location_upgrade", "level_end", "loading_start", "loading_start", "loading_end", "level_start", "location_upgrade"], events.Select(e => e.Name));
+        var (start, end, next) = (events[2].Params, events[4].Params, events[8].Params);
         Assert.Equal(("1", "House1"), (Param(start, "level_nm"), Param(start, "location_id")));
         Assert.Equal(("1", "House1"), (Param(end, "level_nm"), Param(end, "location_id")));
         Assert.Equal(("2", "House2"), (Param(next, "level_nm"), Param(next, "location_id")));
