@@ -39,36 +39,7 @@ public static class HouseInterface
         var hud = Ui.Element("Hud", canvas).Stretch();
         manager.hideElementsInPaintMode.Add(hud.GameObject);
 
-        // Coin counter, top right.
-        var counter = Ui.Image("Coins", hud, Panel, SpriteArt.RoundedRect(96, 96, 40));
-        counter.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-210f, -100f), new Vector2(340f, 112f));
-        var coinIcon = Ui.Image("CoinIcon", counter, Color.White, GameIcons.Coin());
-        coinIcon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
-        var amount = Ui.Label("Amount", counter, "0", 64f);
-        amount.Alignment = LabelAlignment.MiddleLeft;
-        amount.OutlineWidth = 3f;
-        amount.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(200f, 100f));
-        var coinsLabel = counter.GameObject.AddComponent<CoinsListenerLabel>();
-        coinsLabel.coinsCount = amount;
-        coinsLabel.cacheIcon = coinIcon;
-
-        // Flying coins land on the counter's icon: the pool's parent sits there.
-        var flight = Ui.Element("CoinTarget", coinIcon);
-        flight.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var template = GameObject.CreateTemplate("Coin");
-        var coinRect = template.AddComponent<RectTransform>();
-        coinRect.SizeDelta = new Vector2(84f, 84f);
-        var coinImage = template.AddComponent<Image>();
-        // Flying icons are turned by about 90 degrees: their art is drawn turned back.
-        coinImage.Sprite = GameIcons.Coin(turned: true);
-        coinImage.RaycastTarget = false;
-        template.AddComponent<Coin>();
-        template.AddComponent<Poolable>();
-        var pool = flight.GameObject.AddComponent<ObjectPool>();
-        pool._parent = flight.Transform;
-        pool._template = template;
-        pool._poolSize = CoinPoolSize;
-        manager.coinSpawnerComponent = flight.GameObject.AddComponent<CoinSpawnerComponent>();
+        manager.coinSpawnerComponent = AddCoinCounter(hud);
 
         // Stage progress, top centre, with the stage icon on its left.
         var barRoot = Ui.Element("Progress", hud).Place(new Vector2(0.5f, 1f), new Vector2(-40f, -250f), new Vector2(640f, 72f));
@@ -105,18 +76,57 @@ public static class HouseInterface
         UpgradeMenuView.Build(canvas, manager);
         StageRibbon.Build(canvas);
 
-        // The iris covers everything, pointers pass through it.
+        manager.blackCircle = AddIris(canvas);
+
+        canvas.GameObject.AddComponent<UIManagerInstaller>();
+        canvas.GameObject.AddComponent<JoystickInstaller>();
+        return manager;
+    }
+
+    /// <summary>The coin counter, top right of <paramref name="parent"/>, with the flying coins that land on it.</summary>
+    public static CoinSpawnerComponent AddCoinCounter(RectTransform parent)
+    {
+        var counter = Ui.Image("Coins", parent, Panel, SpriteArt.RoundedRect(96, 96, 40));
+        counter.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-210f, -100f), new Vector2(340f, 112f));
+        var coinIcon = Ui.Image("CoinIcon", counter, Color.White, GameIcons.Coin());
+        coinIcon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(96f, 96f));
+        var amount = Ui.Label("Amount", counter, "0", 64f);
+        amount.Alignment = LabelAlignment.MiddleLeft;
+        amount.OutlineWidth = 3f;
+        amount.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(200f, 100f));
+        var coinsLabel = counter.GameObject.AddComponent<CoinsListenerLabel>();
+        coinsLabel.coinsCount = amount;
+        coinsLabel.cacheIcon = coinIcon;
+
+        // Flying coins land on the counter's icon: the pool's parent sits there.
+        var flight = Ui.Element("CoinTarget", coinIcon);
+        flight.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var template = GameObject.CreateTemplate("Coin");
+        var coinRect = template.AddComponent<RectTransform>();
+        coinRect.SizeDelta = new Vector2(84f, 84f);
+        var coinImage = template.AddComponent<Image>();
+        // Flying icons are turned by about 90 degrees: their art is drawn turned back.
+        coinImage.Sprite = GameIcons.Coin(turned: true);
+        coinImage.RaycastTarget = false;
+        template.AddComponent<Coin>();
+        template.AddComponent<Poolable>();
+        var pool = flight.GameObject.AddComponent<ObjectPool>();
+        pool._parent = flight.Transform;
+        pool._template = template;
+        pool._poolSize = CoinPoolSize;
+        return flight.GameObject.AddComponent<CoinSpawnerComponent>();
+    }
+
+    /// <summary>The iris over everything; pointers pass through it.</summary>
+    public static BlackCircle AddIris(Canvas canvas)
+    {
         var iris = Ui.Image("Iris", canvas, Color.Black);
         iris.RectTransform.Stretch();
         iris.RaycastTarget = false;
         iris.Material = new Material(UiShaders.Iris) { Name = "Iris" };
         var circle = iris.GameObject.AddComponent<BlackCircle>();
         circle.duration = IrisDuration;
-        manager.blackCircle = circle;
-
-        canvas.GameObject.AddComponent<UIManagerInstaller>();
-        canvas.GameObject.AddComponent<JoystickInstaller>();
-        return manager;
+        return circle;
     }
 
     /// <summary>The full and need-more-power pop-ups, hidden until the player needs them; placed beside the player on screen.</summary>
