@@ -41,7 +41,7 @@ public class WorkZoneExitTruckTests
     }
 
     [Fact]
-    public void Filling_the_truck_ring_saves_closes_the_iris_and_opens_the_next_house()
+    public void Filling_the_truck_ring_saves_closes_the_iris_and_opens_the_map()
     {
         var (house, exit) = AtAuction();
         using var _ = house;
@@ -57,7 +57,7 @@ public class WorkZoneExitTruckTests
         Assert.False(house.Avatar.GameObject.ActiveSelf);
         Assert.True(exit.virtualCamera!.IsLive);
 
-        house.Host.RunUntil(() => SceneManager.ActiveScene.Name == "House2", 150, "the next house loaded");
+        house.Host.RunUntil(() => SceneManager.ActiveScene.Name == LevelManager.BuyHomeScene, 150, "the map loaded");
         house.AssertNoErrors();
     }
 
@@ -104,7 +104,7 @@ public class WorkZoneExitTruckTests
         exit.TransitionPossible = true;
         house.Host.Step(2);
         Assert.Equal(1, SavedLevel(house));
-        house.Host.RunUntil(() => SceneManager.ActiveScene.Name == "House2", 150, "the next house loaded");
+        house.Host.RunUntil(() => SceneManager.ActiveScene.Name == LevelManager.BuyHomeScene, 150, "the map loaded");
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class HouseServicesTests
         Assert.Contains(valuesFile, warning.Message);
         Assert.Equal(2, GameAssets.Get<_GameData_.Scripts.ScriptableObjects.Items.WeaponInstrumentItem>("BigHammer").DefaultDamage);
 
-        // The house finishes: its end and the next load are sent as the iris closes, then the next house starts.
+        // The house finishes: its end and the next load are sent as the iris closes, then the map opens.
         host.RunUntil(() => house.Hub.IsLevelStarted, 120);
         house.Levels.FinishLevel();
         var scene = SceneManager.ActiveScene;
@@ -56,13 +56,13 @@ public class HouseServicesTests
         host.Step(3);
 
         var events = Events(host);
-        // Each house: ready (loading_start), built (loading_end, level_start), its first step entered
-        // (location_upgrade); the iris: level_end, loading_start.
-        Assert.Equal(["loading_start", "loading_end", "level_start", "location_upgrade", "level_end", "loading_start", "loading_start", "loading_end", "level_start", "location_upgrade"], events.Select(e => e.Name));
-        var (start, end, next) = (events[2].Params, events[4].Params, events[8].Params);
+        // The house: ready (loading_start), built (loading_end, level_start), its first step entered
+        // (location_upgrade); the iris: level_end, loading_start; the map: ready (loading_start), built (loading_end).
+        Assert.Equal(["loading_start", "loading_end", "level_start", "location_upgrade", "level_end", "loading_start", "loading_start", "loading_end"], events.Select(e => e.Name));
+        Assert.Equal(LevelManager.BuyHomeScene, SceneManager.ActiveScene.Name);
+        var (start, end) = (events[2].Params, events[4].Params);
         Assert.Equal(("1", "House1"), (Param(start, "level_nm"), Param(start, "location_id")));
         Assert.Equal(("1", "House1"), (Param(end, "level_nm"), Param(end, "location_id")));
-        Assert.Equal(("2", "House2"), (Param(next, "level_nm"), Param(next, "location_id")));
         Assert.DoesNotContain(MementoSystem.GetGUID(), File.ReadAllText(Path.Combine(host.Options.DataDir, "analytics.jsonl")));
         house.NoErrors();
     }

@@ -1,6 +1,8 @@
 using Engine;
 using Game.Scenes;
 using Game.Scripts.UI;
+using Game.Scripts.Core;
+using _GameData_.Scripts.Map;
 
 namespace Game.Tests.UI;
 
@@ -49,6 +51,7 @@ public class IrisAndLoadingTests
     {
         using var house = new UiHouse();
         var iris = house.Iris;
+        var levels = house.Levels;
         var scene = SceneManager.ActiveScene;
         iris.ActivateBlackCircle();
         house.Host.RunSeconds(BlackCircle.LevelEndDelay - 0.1f);
@@ -57,11 +60,11 @@ public class IrisAndLoadingTests
         Assert.InRange(Shown(iris), 0.5f, 1.5f);
         Assert.Same(scene, SceneManager.ActiveScene);
         house.Host.RunUntil(() => SceneManager.ActiveScene != scene, 60);
-        // No map in the build yet: the house the counter points at, whose iris opens.
-        Assert.Equal(house.FirstHouse, SceneManager.ActiveScene.Name);
+        // The map, whose iris opens.
+        Assert.Equal(LevelManager.BuyHomeScene, SceneManager.ActiveScene.Name);
         house.Host.Step();
-        Assert.False(house.Levels.IsTransition);
-        Assert.InRange(Shown(house.Iris), 0f, 0.3f);
+        Assert.False(levels.IsTransition);
+        Assert.InRange(Shown(EngineObject.FindObjectOfType<MapGameplayComponent>()!.blackCircle!), 0f, 0.3f);
         house.NoErrors();
     }
 
@@ -81,7 +84,7 @@ public class IrisAndLoadingTests
     }
 
     [Fact]
-    public void The_build_opens_on_the_loading_scene_which_leads_into_the_saved_house()
+    public void The_build_opens_on_the_loading_scene_which_leads_into_the_map()
     {
         using var house = new UiHouse(start: false);
         Assert.Equal(LoadingScene.Name, SceneManager.GetSceneName(0));
@@ -92,11 +95,11 @@ public class IrisAndLoadingTests
         house.Host.RunUntil(() =>
         {
             if (bar.IsAlive()) seen = Math.Max(seen, bar.ShownProgress);
-            return SceneManager.ActiveScene.Name == house.FirstHouse;
+            return SceneManager.ActiveScene.Name == LevelManager.BuyHomeScene;
         }, 30);
         Assert.InRange(seen, 0.5f, 1f);
         house.Host.Step();
-        Assert.True(house.Hub.IsLevelStarted);
+        Assert.NotNull(EngineObject.FindObjectOfType<MapGameplayComponent>());
         house.NoErrors();
     }
 }

@@ -1,0 +1,128 @@
+using _GameData_.Scripts.Map;
+using Engine;
+using Game.Scenes;
+using Game.Scripts.UI;
+
+namespace Game.Tests.Map;
+
+public class MapFlowTests
+{
+    private static (LevelHouse House, bool Renovated) Look(MapRig rig, int stop) =>
+        (rig.HouseAt(stop), rig.HouseAt(stop).houseNew!.ActiveSelf && !rig.HouseAt(stop).houseOld!.ActiveSelf);
+
+    [Fact]
+    public void A_finished_house_opens_the_map_which_sells_it_and_drives_on_to_the_next_house()
+    {
+        using var rig = new MapRig(coins: 0f, path: new PathSaveData(0, true), owned: 0);
+        rig.Host.Start(rig.FirstHouse);
+        rig.Host.Step();
+        var levels = EngineObject.FindObjectOfType<UIManager>()!.blackCircle!.levelManager!;
+        levels.FinishLevel();
+        EngineObject.FindObjectOfType<UIManager>()!.blackCircle!.ActivateBlackCircle();
+        rig.RunUntilScene(BuyHomeScene.Name);
+        rig.Host.Step();
+        Assert.True(rig.Map.isTransition);
+        Assert.False(rig.Map.IsOfferShown);
+        var sold = rig.HouseAt(0);
+        Assert.False(Look(rig, 0).Renovated);
+
+        // The iris opens, then the sale: buyer, new model, sold flag.
+        rig.Host.RunUntil(() => sold.state == 1, 120);
+        Assert.Equal(1, rig.Saves.Load("House1" + LevelHouse.SoldSuffix, 0));
+        var buyer = sold.GetComponentInChildren<MapBuyer>()!;
+        Assert.True(buyer.IsWaving);
+        Assert.NotNull(buyer.Transform.GetComponentInParent<Box_Gizmo>());
+        rig.Host.RunSeconds(0.6f);
+        Assert.True(Look(rig, 0).Renovated);
+
+        rig.Host.RunUntil(() => rig.Car.IsDriving, 120);
+        Assert.Equal(new PathSaveData(1, false), rig.SavedPath);
+        rig.RunUntilOffer();
+        Assert.Equal(new PathSaveData(1, true), rig.SavedPath);
+        Assert.True(rig.HouseAt(1).IsActivate);
+        Assert.True(rig.Map.buttonADS!.GameObject.ActiveSelf);
+        rig.NoErrors();
+    }
+
+    [Fact]
+    public void A_restart_after_arriving_puts_the_car_at_the_house_and_offers_it_after_a_second()
+    {
+        using var rig = new MapRig(level: 1, coins: 500f, path: new PathSaveData(1, true)).OpenMap();
+        var end = rig.Map.levelMaps[1].path!.EvaluatePosition(MapGameplayComponent.PathEnd);
+        Assert.True(System.Numerics.Vector3.Distance(end, rig.Car.Transform.Position) < 1e-3f);
+        Assert.False(rig.Car.IsDriving);
+        rig.Host.RunSeconds(MapGameplayComponent.ButtonsDelay - 0.2f);
+        Assert.False(rig.Map.IsOfferShown);
+        rig.Host.RunSeconds(0.3f);
+        Assert.True(rig.Map.buttonBuy!.GameObject.ActiveSelf);
+        rig.NoErrors();
+    }
+
+    [Fact]
+    public void A_restart_after_buying_skips_the_offer_and_loads_the_bought_house()
+    {
+        using var rig = new MapRig(level: 1, coins: 500f, path: new PathSaveData(1, true), owned: 1).OpenMap();
+        rig.Host.RunSeconds(MapGameplayComponent.CameraDelay + 0.2f);
+        Assert.False(rig.Map.IsOfferShown);
+        Assert.True(rig.HouseAt(1).virtualCamera!.GameObject.ActiveSelf);
+        rig.RunUntilScene(rig.Levels.LevelNames[1]);
+        Assert.Equal(500f, rig.Coins);
+        rig.NoErrors();
+    }
+
+    [Fact]
+    public void Driving_on_from_the_last_stop_starts_the_first_path_again_and_a_restart_keeps_that_place()
+    {
+        var saved = new PathSaveData(0, false);
+        using (var rig = new MapRig(level: 4, path: new PathSaveData(4, true), owned: 4).OpenMap())
+        {
+            rig.Map.StopAllRoutines();
+            rig.Map.MoveToTheNextHouse();
+            saved = rig.SavedPath;
+            Assert.Equal(new PathSaveData(0, false), saved);
+            var start = rig.Map.levelMaps[0].path!.EvaluatePosition(0f);
+            Assert.True(System.Numerics.Vector3.Distance(start, rig.Car.Transform.Position) < 1e-3f);
+            Assert.Equal(0f, rig.Car.distanceTravelled, 3);
+        }
+        using var again = new MapRig(level: 5, path: saved).OpenMap();
+        Assert.True(System.Numerics.Vector3.Distance(again.Map.levelMaps[0].path!.EvaluatePosition(0f), again.Car.Transform.Position) < 1e-3f);
+        again.RunUntilOffer();
+        Assert.Same(again.HouseAt(0), again.Map.House);
+        again.NoErrors();
+    }
+
+    [Fact]
+    public void Sold_houses_show_their_renovated_model_on_every_later_visit()
+    {
+        using var rig = new MapRig(level: 2, path: new PathSaveData(2, false), sold: ["House1", "House2"]).OpenMap();
+        Assert.True(Look(rig, 0).Renovated);
+        Assert.True(Look(rig, 1).Renovated);
+        Assert.False(Look(rig, 2).Renovated);
+        rig.NoErrors();
+    }
+
+    [Fact]
+    public void A_saved_stop_that_is_not_on_the_map_starts_at_the_first_stop_with_a_warning()
+    {
+        using var rig = new MapRig(path: new PathSaveData(17, true)).OpenMap();
+        Assert.Equal(0, rig.Map.pathSaveData.index);
+        Assert.False(rig.Map.pathSaveData.finishPath);
+        Assert.Contains(rig.Host.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("17"));
+        rig.RunUntilOffer();
+        rig.NoErrors();
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(9.99f, false)]
+    [InlineData(10f, true)]
+    [InlineData(5000f, true)]
+    public void The_road_ends_at_the_path_length(float distance, bool atEnd)
+    {
+        using var host = new HeadlessHost();
+        host.MakeCurrent();
+        var path = new GameObject("Path").AddComponent<SplinePath>();
+        path.SetWaypoints([System.Numerics.Vector3.Zero, new System.Numerics.Vector3(0f, 0f, 10f)]);
+        Assert.Equal(atEnd, path.IsEndRoad(distance));
+    }
+}
