@@ -25,7 +25,7 @@ public static class BuyHomeScene
     public const float Spacing = 10f;
     public const float PlotOffset = 4.6f;
     public const float FollowSize = 8f;
-    public const float HouseViewSize = 6.5f;
+    public const float HouseViewSize = 8f;
     public const float CameraDistance = 30f;
 
     public static readonly Vector3 Start = new(0f, 0f, -8f);
@@ -147,8 +147,8 @@ public static class BuyHomeScene
         float x = side == Side.Right ? PlotOffset : -PlotOffset;
         var go = new GameObject($"House {stop + 1}");
         go.Transform.Position = StopPoint(stop) + new Vector3(x, 0f, 0f);
-        // Facing the road.
-        go.Transform.Rotation = Quat.Euler(0f, side == Side.Right ? -90f : 90f, 0f);
+        // Facing the road and the camera.
+        go.Transform.Rotation = Quat.Euler(0f, side == Side.Right ? -135f : 135f, 0f);
         // The purchase sparkle comes first: it is the effect a purchase plays.
         var sparkle = go.AddComponent<ParticleSystem>();
         Configure(sparkle, new Color(1f, 0.85f, 0.25f), looping: false, null);

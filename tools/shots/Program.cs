@@ -22,7 +22,7 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide | --map] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
@@ -33,7 +33,7 @@ public static class Program
         bool? riding = null;
         bool bulldozer = false;
         float maxSeconds = 120f;
-        bool craft = false, exit = false, auction = false;
+        bool craft = false, exit = false, auction = false, map = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -48,6 +48,7 @@ public static class Program
                 case "--craft": craft = true; break;
                 case "--exit": exit = true; break;
                 case "--auction": auction = true; break;
+                case "--map": map = true; break;
                 case "--max-seconds" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0: maxSeconds = s; break;
                 default:
                     Console.Error.WriteLine($"Unknown or bad argument '{args[i]}'.");
@@ -71,6 +72,7 @@ public static class Program
         try
         {
             if (guide) return GuideShots.Run(Path.GetFullPath(outDir), data, house - 1);
+            if (map) return MapShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (decoration) return DecorationShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             if (auction) return AuctionShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (bulldozer) return RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
@@ -168,7 +170,7 @@ public static class Program
 
     /// <summary>
     /// The house at its auction with the exit truck shown (as the auction does when it is over): the
-    /// avatar walks into the truck's ring, the level ends and the next house opens.
+    /// avatar walks into the truck's ring, the level ends and the map opens.
     /// </summary>
     private static int RunExit(string outDir, string data, int house)
     {
@@ -190,7 +192,7 @@ public static class Program
         WorkerCarZone? zone = null;
         AvatarComponent? avatar = null;
         int frame = 0, startedAt = -1, loadedAt = -1;
-        string next = names[(house + 1) % names.Length];
+        string next = BuyHomeScene.Name;
         for (; frame < 30 * 30 && !host.QuitRequested; frame++)
         {
             shots.Frame = frame;
@@ -215,7 +217,7 @@ public static class Program
                 if (startedAt >= 0 && frame == startedAt + 60) shots.Once("exit-3-iris-closing", backend);
             }
             if (startedAt >= 0 && loadedAt < 0 && SceneManager.ActiveScene.Name == next) loadedAt = frame;
-            if (loadedAt >= 0 && frame == loadedAt + 45) shots.Once("exit-4-next-house", backend);
+            if (loadedAt >= 0 && frame == loadedAt + 45) shots.Once("exit-4-map", backend);
             if (loadedAt >= 0 && frame > loadedAt + 47) break;
             host.Frame(Step);
         }
