@@ -221,11 +221,7 @@ public static class Program
             if (loadedAt >= 0 && frame > loadedAt + 47) break;
             host.Frame(Step);
         }
-        shots.Frame = frame;
-        shots.Once("99-last", backend);
-        host.Frame(Step);
-        host.Quit();
-        foreach (var line in shots.Report()) Console.WriteLine(line);
+        shots.End(backend, host, frame);
         Console.WriteLine($"{frame} frames; level counter {saves.Load(SaveKeys.lvlKey, 0)}; scene {SceneManager.ActiveScene.Name}.");
         return loadedAt >= 0 ? 0 : 1;
     }

@@ -65,14 +65,7 @@ internal sealed class MapRig : IDisposable
     /// <summary>A finger down and up at the centre of an interface element, through the pointer routing.</summary>
     public void Tap(Component element) => Tap(UpgradeShop.Centre(element.GameObject));
 
-    public void Tap(Vector2 at)
-    {
-        var ui = Host.GetSystem<InterfaceSystem>();
-        ui.SetFinger(3, at, true);
-        Host.Step();
-        ui.SetFinger(3, at, false);
-        Host.Step();
-    }
+    public void Tap(Vector2 at) => UpgradeShop.Tap(Host, at);
 
     /// <summary>The screen point where the camera shows a world point.</summary>
     public Vector2 OnScreen(Vector3 world)

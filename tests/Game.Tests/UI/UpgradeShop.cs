@@ -70,13 +70,16 @@ internal sealed class UpgradeShop : IDisposable
     }
 
     /// <summary>A finger down and up again at a screen point, one frame each.</summary>
-    public void Tap(Vector2 at)
+    public void Tap(Vector2 at) => Tap(Host, at);
+
+    /// <summary>A finger down and up again at a screen point of a host, one frame each.</summary>
+    public static void Tap(HeadlessHost host, Vector2 at)
     {
-        var ui = Host.GetSystem<InterfaceSystem>();
+        var ui = host.GetSystem<InterfaceSystem>();
         ui.SetFinger(3, at, true);
-        Host.Step();
+        host.Step();
         ui.SetFinger(3, at, false);
-        Host.Step();
+        host.Step();
     }
 
     public void Tap(GameObject o) => Tap(Centre(o));
