@@ -65,7 +65,7 @@ internal static class MapShots
                 if (offerAt >= 0 && frame == offerAt + 52) Finger(host, map.buttonBuy!, false);
                 if (boughtAt < 0 && map.isBuyHouse) boughtAt = frame;
                 if (boughtAt >= 0 && frame == boughtAt + 35) shots.Once("map-5-zoom", backend);
-                if (boughtAt >= 0 && frame == boughtAt + 62) shots.Once("map-6-iris-closing", backend);
+                if (boughtAt >= 0 && frame == boughtAt + 44) shots.Once("map-6-iris-closing", backend);
             }
             if (boughtAt >= 0 && nextAt < 0 && SceneManager.ActiveScene.Name == next) nextAt = frame;
             if (nextAt >= 0 && frame == nextAt + 30) shots.Once("map-7-next-house", backend);
