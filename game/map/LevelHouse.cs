@@ -1,6 +1,7 @@
 using System.Numerics;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using _GameData_.Scripts.Stack.Pool;
+using _GameData_.Scripts.Entities.NPC;
 using Engine;
 using Quellon.ObjectPool.Component;
 using Game.Scripts.Core;
@@ -96,7 +97,7 @@ public class LevelHouse : Component
     }
 
     /// <summary>The sale: the buyer waves in front, the old model puffs away and the new one pops in; the sold flag is written at once.</summary>
-    public void SellHouse(MapBuyer? buyerTemplate)
+    public void SellHouse(NPCComponent? buyerTemplate)
     {
         if (buyerTemplate != null)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using _GameData_.Scripts.Core;
+using _GameData_.Scripts.Entities.NPC;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
 using Game.Scripts.Core;
@@ -42,7 +43,7 @@ public class MapGameplayComponent : Component
     public BlackCircle? blackCircle;
     public BubblePriceComponent? bubblePriceComponent;
     public RewardItem? rewardItem;
-    public MapBuyer? npcPrefab;
+    public NPCComponent? npcPrefab;
     public GameObject? settingsMenu;
     public AudioClip? music;
     public SoundEffect? confettiEffect;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using _GameData_.Scripts.Core;
+using _GameData_.Scripts.Entities.NPC;
 using _GameData_.Scripts.Map;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using _GameData_.Scripts.ScriptableObjects.Settings;
@@ -72,7 +73,7 @@ public static class BuyHomeScene
         map.confettiEffect = ConfettiSound;
         map.buyHouse.Add(BuySound);
         map.rewardItem = GameAssets.Get<RewardItem>(RewardName);
-        map.npcPrefab = BuildBuyer();
+        map.npcPrefab = AuctionStage.BuyerTemplate().GetComponent<NPCComponent>();
         var follow = new GameObject("Car camera").AddComponent<VirtualCamera>();
         follow.Follow = car.Transform;
         follow.FollowOffset = Vector3.Transform(-Vector3.UnitZ, View) * CameraDistance;
@@ -215,29 +216,6 @@ public static class BuyHomeScene
         Box("Hedge", root.Transform, new Color32(70, 160, 80), new Vector3(-1.6f, 0.3f, 2.3f), new Vector3(0.9f, 0.6f, 0.6f));
         Box("Hedge", root.Transform, new Color32(70, 160, 80), new Vector3(1.6f, 0.3f, 2.3f), new Vector3(0.9f, 0.6f, 0.6f));
         return root;
-    }
-
-    /// <summary>The buyer shown at a sold house: a body, a head, a waving arm and three shirts.</summary>
-    private static MapBuyer BuildBuyer()
-    {
-        var root = GameObject.CreateTemplate("Buyer");
-        var buyer = root.AddComponent<MapBuyer>();
-        var outfits = new GameObject("Outfits");
-        outfits.Transform.SetParent(root.Transform, false);
-        Color32[] shirts = [new(60, 130, 220), new(230, 90, 80), new(250, 200, 60)];
-        for (int i = 0; i < shirts.Length; i++)
-            Box($"Shirt {i}", outfits.Transform, shirts[i], new Vector3(0f, 1.05f, 0f), new Vector3(0.55f, 0.6f, 0.32f)).SetActive(false);
-        Box("Legs", root.Transform, new Color32(50, 60, 90), new Vector3(0f, 0.4f, 0f), new Vector3(0.45f, 0.8f, 0.28f));
-        var head = PrimitiveObjects.Create(PrimitiveType.Sphere, new Color32(240, 200, 170), "Head", root.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-        head.Transform.LocalScale = new Vector3(0.42f);
-        var shoulder = new GameObject("Arm");
-        shoulder.Transform.SetParent(root.Transform, false);
-        shoulder.Transform.LocalPosition = new Vector3(0.3f, 1.3f, 0f);
-        Box("Sleeve", shoulder.Transform, new Color32(240, 200, 170), new Vector3(0f, -0.3f, 0f), new Vector3(0.14f, 0.6f, 0.14f));
-        buyer.arm = shoulder.Transform;
-        buyer.outfits = outfits.Transform;
-        return buyer;
     }
 
     private static void BuildInterface(MapGameplayComponent map)

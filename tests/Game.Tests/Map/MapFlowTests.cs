@@ -1,4 +1,5 @@
 using _GameData_.Scripts.Map;
+using _GameData_.Scripts.Entities.NPC;
 using Engine;
 using Game.Scenes;
 using Game.Scripts.UI;
@@ -28,9 +29,10 @@ public class MapFlowTests
 
         // The iris opens, then the sale: buyer, new model, sold flag.
         rig.Host.RunUntil(() => sold.state == 1, 120);
+        float soldAt = rig.Host.Time.UnscaledTime;
         Assert.Equal(1, rig.Saves.Load("House1" + LevelHouse.SoldSuffix, 0));
-        var buyer = sold.GetComponentInChildren<MapBuyer>()!;
-        Assert.True(buyer.IsWaving);
+        var buyer = sold.GetComponentInChildren<NPCComponent>()!;
+        Assert.True(buyer.GetComponent<Animator>()!.IsInState(NPCComponent.WavingState));
         Assert.NotNull(buyer.Transform.GetComponentInParent<Box_Gizmo>());
         rig.Host.RunSeconds(0.6f);
         Assert.True(Look(rig, 0).Renovated);
@@ -40,6 +42,9 @@ public class MapFlowTests
         rig.RunUntilOffer();
         Assert.Equal(new PathSaveData(1, true), rig.SavedPath);
         Assert.True(rig.HouseAt(1).IsActivate);
+        // Waved for its time, then stands idle.
+        Assert.True(rig.Host.Time.UnscaledTime - soldAt > LevelHouse.WaveSeconds);
+        Assert.True(buyer.GetComponent<Animator>()!.IsInState(NPCComponent.IdleState));
         Assert.True(rig.Map.buttonADS!.GameObject.ActiveSelf);
         rig.NoErrors();
     }
