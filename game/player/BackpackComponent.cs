@@ -106,6 +106,8 @@ public class BackpackComponent : Component, ICarriedLoad
         {
             case IDStateGame.buildWalls: WallLogic(other); break;
             case IDStateGame.decorationFloor: FloorLogic(other); break;
+            case IDStateGame.decorationFurniture: FurnitureLogic(other); break;
+            case IDStateGame.decorationPaintOnWall: PaintLogic(other); break;
         }
     }
 
@@ -150,6 +152,21 @@ public class BackpackComponent : Component, ICarriedLoad
         if (cell.TypeEnvMaterial != currentTypeEnvFloor || !cell.CanReceive) return;
         if (!cell.TryToPut(Transform, maxDistanceForDecoration)) return;
         PutDown(cell);
+    }
+
+    private void FurnitureLogic(Collider other)
+    {
+        if (!other.TryGetComponent<DecorationFurnitureComponent>(out var spot) || !spot.CanReceive) return;
+        // The style goes on the spot before the box does: its arrival shows that style.
+        spot.IndexDecor = gameplayComponent?.data.decorIndex ?? 0;
+        PutDown(spot);
+    }
+
+    /// <summary>The zone counts its own bucket.</summary>
+    private void PaintLogic(Collider other)
+    {
+        if (!other.TryGetComponent<PaintingZone>(out var zone) || !zone.CanReceive) return;
+        PutDown(zone, countProgress: false);
     }
 
     /// <summary>The top item to a target that passed its checks, counted as the stage's progress.</summary>
