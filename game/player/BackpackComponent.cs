@@ -15,8 +15,9 @@ namespace _GameData_.Scripts.Entities.Player;
 
 /// <summary>
 /// The avatar's arms in the decoration stages: a touched supply box fills the carried stack one item
-/// per contact up to the stage's capacity, and a touched wall or floor cell that takes the stage's
-/// material gets the top item and counts the stage's progress.
+/// per contact up to the stage's capacity, and a touched wall, floor cell, furniture spot or paint
+/// face that takes the stage's material gets the top item and counts the stage's progress (a face
+/// counts its bucket itself).
 /// </summary>
 public class BackpackComponent : Component, ICarriedLoad
 {
