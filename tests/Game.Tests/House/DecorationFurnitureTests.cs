@@ -2,6 +2,7 @@ using System.Numerics;
 using _GameData_.Scripts.Entities.Decoration;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
+using Quellon.ObjectPool.Component;
 using Game.Tests.Player;
 
 namespace Game.Tests.House;
@@ -99,6 +100,18 @@ public class DecorationFurnitureTests
             Assert.True(s.styleObjects[hub.data.decorIndex]!.ActiveSelf);
             Assert.False(s.vfxZone!.ActiveSelf);
         });
+    }
+
+    [Fact]
+    public void A_style_the_spot_has_no_furniture_for_shows_the_first_style_with_a_warning()
+    {
+        using var host = TrashRoadTests.StartHouse(0, 2);
+        var spot = Spots()[0];
+        spot.IndexDecor = 7;
+        spot.ItemStacked(_GameData_.Scripts.Stack.Pool.ItemPool.Instance!.ObjectPool.Get(spot.Position, Quaternion.Identity));
+        Assert.True(spot.styleObjects[0]!.ActiveSelf);
+        Assert.Contains(host.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("no style 7"));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
     [Fact]
