@@ -56,6 +56,10 @@ public partial class GameplayMementoComponent
             if (hub.StateIsWasAlreadyCompleteOnLevel(IDStateGame.decorationPaintOnWall)) SetupCompleteWallsMaterials(level);
             else hub.WallsDemolishMaterialSetup(level);
         }
+        // The faces painted before: the paint stage that did it is behind the saved one.
+        if (hub.IsLevelContainsState(IDStateGame.decorationPaintOnWall)
+            && hub.StateIsWasAlreadyCompleteOnLevel(IDStateGame.decorationPaintOnWall))
+            hub.BuildingData.PaintZoneContainer?.LoadCompleteState();
         if (current == IDStateGame.decorationFurniture) return;
 
         if (hub.IsLevelContainsState(IDStateGame.decorationFurniture) && hub.StateIsWasAlreadyCompleteOnLevel(IDStateGame.decorationFurniture))

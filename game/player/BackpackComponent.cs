@@ -15,8 +15,9 @@ namespace _GameData_.Scripts.Entities.Player;
 
 /// <summary>
 /// The avatar's arms in the decoration stages: a touched supply box fills the carried stack one item
-/// per contact up to the stage's capacity, and a touched wall or floor cell that takes the stage's
-/// material gets the top item and counts the stage's progress.
+/// per contact up to the stage's capacity, and a touched wall, floor cell, furniture spot or paint
+/// face that takes the stage's material gets the top item and counts the stage's progress (a face
+/// counts its bucket itself).
 /// </summary>
 public class BackpackComponent : Component, ICarriedLoad
 {
@@ -106,6 +107,8 @@ public class BackpackComponent : Component, ICarriedLoad
         {
             case IDStateGame.buildWalls: WallLogic(other); break;
             case IDStateGame.decorationFloor: FloorLogic(other); break;
+            case IDStateGame.decorationFurniture: FurnitureLogic(other); break;
+            case IDStateGame.decorationPaintOnWall: PaintLogic(other); break;
         }
     }
 
@@ -150,6 +153,21 @@ public class BackpackComponent : Component, ICarriedLoad
         if (cell.TypeEnvMaterial != currentTypeEnvFloor || !cell.CanReceive) return;
         if (!cell.TryToPut(Transform, maxDistanceForDecoration)) return;
         PutDown(cell);
+    }
+
+    private void FurnitureLogic(Collider other)
+    {
+        if (!other.TryGetComponent<DecorationFurnitureComponent>(out var spot) || !spot.CanReceive) return;
+        // The style goes on the spot before the box does: its arrival shows that style.
+        spot.IndexDecor = gameplayComponent?.data.decorIndex ?? 0;
+        PutDown(spot);
+    }
+
+    /// <summary>The zone counts its own bucket.</summary>
+    private void PaintLogic(Collider other)
+    {
+        if (!other.TryGetComponent<PaintingZone>(out var zone) || !zone.CanReceive) return;
+        PutDown(zone, countProgress: false);
     }
 
     /// <summary>The top item to a target that passed its checks, counted as the stage's progress.</summary>

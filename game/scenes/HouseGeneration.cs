@@ -79,8 +79,9 @@ public sealed class HouseGeneration : Component
             HouseParts.Fragment(chunk, shape.Size, Obstacle.Wall).indexMaterial = shape.MaterialIndex;
 
         public override void OnWall(BuiltWall wall) =>
-            HouseParts.Wall(wall.GameObject, wall.Plan.Whole.Center, wall.Plan.Whole.Size, wall.Broken, wall.Pivot, wall.Chunks,
-                static c => c.GetComponent<TrashComponent>()!, wall.Plan.IsGrounded, wallSettings, HouseParts.WallType(wall.Plan.Build));
+            DecorationFurnishing.WallShine(HouseParts.Wall(wall.GameObject, wall.Plan.Whole.Center, wall.Plan.Whole.Size, wall.Broken, wall.Pivot, wall.Chunks,
+                static c => c.GetComponent<TrashComponent>()!, wall.Plan.IsGrounded, wallSettings, HouseParts.WallType(wall.Plan.Build)),
+                wall.Plan.Whole.Center, wall.Plan.Whole.Size);
 
         public override void OnWallContainer(GameObject container, IReadOnlyList<BuiltWall> walls) => container.AddComponent<WallContainer>();
 
@@ -97,6 +98,17 @@ public sealed class HouseGeneration : Component
         }
 
         public override void OnFurnitureContainer(GameObject container, RoomPlan room) => container.AddComponent<FurnitureContainer>();
+
+        // A spot stands where the furniture of the same index stood, and gets the same kind new.
+        public override void OnDecorationSpot(GameObject spot, DecorationSpotPlan plan) =>
+            DecorationFurnishing.Spot(spot, plan, generator.Blueprint?.Furniture.ElementAtOrDefault(plan.Index)?.Kind ?? "");
+
+        public override void OnDecorationContainer(GameObject container, RoomPlan room) => DecorationFurnishing.SpotContainer(container);
+
+        public override void OnPaintZone(GameObject zone, PaintZonePlan plan) => DecorationFurnishing.PaintZone(zone, plan);
+
+        public override void OnPaintZoneContainer(GameObject container) =>
+            DecorationFurnishing.PaintContainer(container, Enumerable.Range(0, container.Transform.ChildCount).Select(i => container.Transform.GetChild(i).GameObject));
 
         public override void OnHouseBuilt(GeneratedHouse house)
         {

@@ -59,10 +59,6 @@ public static class HouseScene
 
         AddAnalytics(GameAssets.Get<CameraStateItem>(CameraStateName));
 
-        var house = new GameObject("House");
-        AddChild<DecorationFurnitureContainer>(house, "DecorationFurniture");
-        AddChild<PaintZoneContainer>(house, "PaintZones");
-
         var content = HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName));
         HostLocal.Set(typeof(HouseContent.Places), content.Places);
         GuideArrow.Build(content.Places);
@@ -71,6 +67,7 @@ public static class HouseScene
         var bulldozer = PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), Vector3.Zero);
         bulldozer.Transform.SetParent(content.Places.CarPad.Root.Transform, false);
         DecorationSupply.AddFlow(content.Places.Supply, players.Avatar);
+        DecorationFurnishing.AddShine();
         AddInstallers(hub);
         AuctionStage.Build(content.Places.Auction, HouseInterface.Build());
         AddServices(camera);
@@ -161,12 +158,5 @@ public static class HouseScene
         yard.Transform.LocalScale = new Vector3(12f, 1f, 12f);
         yard.Transform.Position = new Vector3(0f, -0.2f, 0f);
         return lens;
-    }
-
-    private static void AddChild<T>(GameObject parent, string name) where T : Component, new()
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform);
-        go.AddComponent<T>();
     }
 }

@@ -11,7 +11,7 @@ using Renovate.Autopilot;
 namespace Renovate.Shots;
 
 /// <summary>
-/// Plays a house's wall building and new floor in the window with a finger on the joystick: walks the
+/// Plays a house's decoration (wall building, new floor, painting, new furniture) in the window with a finger on the joystick: walks the
 /// worker to the supply box, waits while its arms fill, carries the load to the next wall or free floor
 /// spot and stands there while it is laid, and writes a screenshot at each moment worth looking at.
 /// </summary>
@@ -24,7 +24,8 @@ public static class DecorationShots
     {
         using var backend = new RaylibBackend(new WindowOptions());
         using var host = new GameHost(backend, new HostOptions { DataDir = data });
-        if (!Program.OpenHouse(host, house, s => s == IDStateGame.buildWalls, "wall building")) return 1;
+        if (!Program.OpenHouse(host, house, s => s is IDStateGame.buildWalls or IDStateGame.decorationFloor or IDStateGame.decorationFurniture
+            or IDStateGame.decorationPaintOnWall, "decoration")) return 1;
         var shots = new Program.Moments(outDir);
         var finger = new FingerStick(host);
         GameplayComponent? hub = null;
@@ -33,7 +34,7 @@ public static class DecorationShots
         HouseNavigator? nav = null;
         int stuckFrames = 0, nudges = 0;
         var stuckFrom = Vector3.Zero;
-        int frame = 0, maxFrames = (int)(maxSeconds / Step), leftBoxAt = -1, layingAt = -1, floorAt = -1;
+        int frame = 0, maxFrames = (int)(maxSeconds / Step), leftBoxAt = -1, layingAt = -1, floorAt = -1, popAt = -1, paintAt = -1, furnitureAt = -1;
         for (; frame < maxFrames && !host.QuitRequested; frame++)
         {
             if (hub == null && EngineObject.FindObjectOfType<HouseGenerator>()?.House is { } built && EngineObject.FindObjectOfType<GameplayComponent>() is { } found)
@@ -84,6 +85,13 @@ public static class DecorationShots
                 if (floorAt >= 0 && frame == floorAt + 15) shots.Once("06-walls-built", backend);
                 if (stage == IDStateGame.decorationFloor && hub.data.progressValue > 4 && arms.CurrentCapacity > 0 && !atBox) shots.Once("07-laying-floor", backend);
                 if (stage == IDStateGame.decorationFloor && hub.data.progressValue * 2 >= hub.data.AmountsInteractableByState[stage]) shots.Once("08-floor-half", backend);
+                if (stage == IDStateGame.decorationPaintOnWall && hub.data.progressValue > 0 && paintAt < 0) paintAt = frame;
+                if (paintAt >= 0 && frame == paintAt + 12) shots.Once("10-painting", backend);
+                if (stage == IDStateGame.decorationFurniture && paintAt >= 0 && furnitureAt < 0) furnitureAt = frame;
+                if (furnitureAt >= 0 && frame == furnitureAt + 20) shots.Once("11-painted", backend);
+                if (stage == IDStateGame.decorationFurniture && hub.data.progressValue > 0 && popAt < 0) popAt = frame;
+                if (popAt >= 0 && frame == popAt + 12) shots.Once("12-furniture-popping", backend);
+                if (stage == IDStateGame.decorationFurniture && hub.data.progressValue * 2 >= hub.data.AmountsInteractableByState[stage]) shots.Once("13-furniture-half", backend);
                 if (stage == IDStateGame.auction)
                 {
                     shots.Once("09-auction", backend);
@@ -132,6 +140,20 @@ public static class DecorationShots
                 .Select(c => c.GetClosest(at)).Where(f => f != null)
                 .OrderBy(f => Vector3.DistanceSquared(f!.Transform.Position, at)).FirstOrDefault();
             return spot == null ? null : spot.Transform.Position with { Y = 0f };
+        }
+        // In front of the nearest spot or face that still takes one.
+        if (stage == IDStateGame.decorationFurniture)
+        {
+            var spot = hub.BuildingData.DecorationFurnitureContainer.SelectMany(c => c.ChildsDecorationFurnitureComponents)
+                .Where(s => s.CanReceive && s.GameObject.ActiveInHierarchy)
+                .OrderBy(s => Vector3.DistanceSquared(s.Transform.Position, at)).FirstOrDefault();
+            return spot == null ? null : spot.Transform.TransformPoint(new Vector3(0f, 0f, 0.3f)) with { Y = 0f };
+        }
+        if (stage == IDStateGame.decorationPaintOnWall)
+        {
+            var zone = (hub.BuildingData.PaintZoneContainer?.childs ?? []).Where(z => z.CanReceive && z.IsActiveAndEnabled)
+                .OrderBy(z => Vector3.DistanceSquared(z.Transform.Position with { Y = 0f }, at)).FirstOrDefault();
+            return zone == null ? null : zone.Transform.TransformPoint(new Vector3(0f, 0f, 0.7f)) with { Y = 0f };
         }
         return null;
     }

@@ -13,7 +13,7 @@ namespace Game.Tests.Player;
 /// <summary>The real third house opened at its wall building: material taken at the supply box and laid, up to the auction.</summary>
 public class BackpackRoadTests
 {
-    private sealed class Road(HeadlessHost host)
+    internal sealed class Road(HeadlessHost host)
     {
         public readonly GameplayComponent Hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
         public readonly DecorationBox Box = EngineObject.FindObjectOfType<DecorationBox>(true)!;
