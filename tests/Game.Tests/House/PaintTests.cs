@@ -18,8 +18,8 @@ public class PaintTests
     [Fact]
     public void Every_bucket_put_to_a_face_paints_it_in_the_chosen_style_and_counts_until_the_furniture_stage()
     {
-        // House4's fifth stage paints the walls.
-        using var host = TrashRoadTests.StartHouse(3, 4);
+        // House4's sixth stage paints the walls.
+        using var host = TrashRoadTests.StartHouse(3, 5);
         var road = new BackpackRoadTests.Road(host);
         var hub = road.Hub;
         hub.data.decorIndex = 2;
@@ -64,14 +64,21 @@ public class PaintTests
     {
         // The paint-removal stage reports the player walking in; the painting stage does not.
         { 0, true },
-        { 4, false },
+        { 5, false },
     };
+
+    private static void OpenWithPaintRemoval(HeadlessHost host)
+    {
+        var assets = host.GetSystem<AssetLibrary>();
+        assets.Get<LevelItem>("House4").statesSettings[0] = assets.Get<StateGameItem>("DemolishPaintOnWall");
+    }
 
     [Theory]
     [MemberData(nameof(EntryCases))]
     public void The_player_walking_into_a_face_is_reported_only_outside_the_painting(int stage, bool reported)
     {
-        using var host = TrashRoadTests.StartHouse(3, stage);
+        // No house opens with paint removal for now: this one does, for the test.
+        using var host = TrashRoadTests.StartHouse(3, stage, beforeStart: stage == 0 ? OpenWithPaintRemoval : null);
         var road = new BackpackRoadTests.Road(host);
         var zone = Zones(road.Hub)[0];
         Assert.True(zone.IsActiveAndEnabled);
@@ -85,7 +92,7 @@ public class PaintTests
     [Fact]
     public void A_house_opened_after_its_painting_shows_every_face_painted()
     {
-        using var host = TrashRoadTests.StartHouse(3, 5);
+        using var host = TrashRoadTests.StartHouse(3, 6);
         var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
         Assert.Equal(IDStateGame.decorationFurniture, hub.GetCurrentState());
         Assert.All(Zones(hub), z =>
