@@ -1,6 +1,7 @@
 using System.Numerics;
 using _GameData_.Scripts.Entities.Decoration;
 using _GameData_.Scripts.Entities.Player;
+using _GameData_.Scripts.Entities.TriggerZones;
 using Common;
 using Configs.Items;
 using Engine;
@@ -145,10 +146,41 @@ public static class DecorationSupply
         return new PropContainer { parent = parent, meshRenderersChild = renderers };
     }
 
+    // ---- the delivery ----
+
+    public static readonly SoundEffect EngineSound = new("Truck engine",
+        new SoundLayer(Synth.Tone("Truck engine", 70f, 82f, 0.6f, Waveform.Square, 0.12f), 0.5f));
+
+    /// <summary>How far along +x the emptied truck drives before it is gone.</summary>
+    public const float TruckDriveOff = 40f;
+
+    /// <summary>The delivery truck with three boxes on its bed, each with its puff, and the place it drives off to.</summary>
+    public static TruckComponent BuildTruck(Transform parent, Vector3 localPosition)
+    {
+        var body = HouseContent.Truck(parent, localPosition);
+        body.Name = "Delivery Truck";
+        var truck = body.AddComponent<TruckComponent>();
+        truck.audioEngine = EngineSound;
+        for (int i = 0; i < 3; i++)
+        {
+            var box = PrimitiveObjects.Create("Box " + i, Primitives.Box(new Vector3(0.8f, 0.6f, 0.8f), C(i == 1 ? 0xC89B62u : 0xB5834Fu)), null, body.Transform,
+                new Vector3(-1.6f + 0.95f * i, 2.1f, 0f), Quat.Euler(0f, i * 12f - 10f, 0f));
+            var puff = EngineObject.Instantiate(ItemPoolTemplate.Effect("floor puff"), box.Transform);
+            puff.Transform.LocalPosition = Vector3.Zero;
+            puff.GameObject.SetActive(false);
+            truck.boxes.Add(box);
+        }
+        var target = new GameObject("Truck target");
+        target.Transform.SetParent(parent, false);
+        target.Transform.LocalPosition = localPosition + new Vector3(TruckDriveOff, 0f, 0f);
+        truck.TargetPosition = target.Transform;
+        return truck;
+    }
+
     // ---- the flow ----
 
     /// <summary>The objects that bring the box in, re-show it between floor containers and end the stages.</summary>
-    public static void AddFlow(DecorationBox box, AvatarComponent avatar)
+    public static void AddFlow(DecorationBox box, AvatarComponent avatar, DecorationDecisionTriggerZone? decision = null, TruckComponent? truck = null)
     {
         var backpack = avatar.GetComponent<BackpackComponent>();
         box.backpackComponent = backpack;
@@ -157,6 +189,8 @@ public static class DecorationSupply
         var choice = flow.AddComponent<DecorationChoiseComponent>();
         choice.boxStackObject = box;
         choice.backpackComponent = backpack;
+        choice.triggerZone = decision;
+        choice.truckComponent = truck;
         flow.AddComponent<DecorationGameStateListener>();
     }
 }

@@ -25,7 +25,7 @@ public static class HouseContent
     /// <summary>A fixed place: its root (trigger collider on it), its ring and its inner zone, if any.</summary>
     public sealed record Place(GameObject Root, ZoneController Ring, InnerTriggerZone? Inner);
 
-    public sealed record Places(Place Dump, DumpTriggerZone DumpZone, ItemStack MoneyStack, Place CraftTable, Place Shop, Place CarPad, Place Auction, Place ExitTruck, DecorationBox Supply);
+    public sealed record Places(Place Dump, DumpTriggerZone DumpZone, ItemStack MoneyStack, Place CraftTable, Place Shop, Place CarPad, Place Auction, Place ExitTruck, DecorationBox Supply, Place Decision, TruckComponent DeliveryTruck);
 
     /// <summary>Builds the house scene and hands back the places its content put in front of the house.</summary>
     public static Places BuildHouseScene(Scene scene)
@@ -148,8 +148,13 @@ public static class HouseContent
 
         // Between the row and the front wall, where the worker passes on the way in.
         var supply = DecorationSupply.BuildBox(parent, new Vector3(0f, 0f, z + 1.8f));
+        // The style is chosen where the box will stand; the truck that brings it waits beside.
+        var decision = Zone(parent, "Decision Spot", new Vector3(0f, 0f, z + 1.8f), "STYLE", new Color32(255, 120, 170, 255), inner: false);
+        decision.Root.AddComponent<DecorationDecisionTriggerZone>().zoneController = decision.Ring;
+        decision.Root.SetActive(false);
+        var delivery = DecorationSupply.BuildTruck(parent, new Vector3(4.6f, 0f, z + 1.8f));
 
-        return new Places(dump, dumpZone, moneyStack, craft, shop, car, auction, exit, supply);
+        return new Places(dump, dumpZone, moneyStack, craft, shop, car, auction, exit, supply, decision, delivery);
     }
 
     /// <summary>A place: trigger on the root, a ring on the floor with its label, and an inner zone.</summary>
@@ -248,7 +253,7 @@ public static class HouseContent
     }
 
     /// <summary>A small truck of boxes and wheels, facing +x.</summary>
-    private static GameObject Truck(Transform parent, Vector3 at)
+    internal static GameObject Truck(Transform parent, Vector3 at)
     {
         var truck = new GameObject("Truck");
         truck.Transform.SetParent(parent, false);

@@ -75,6 +75,8 @@ public static class HouseInterface
 
         UpgradeMenuView.Build(canvas, manager);
         StageRibbon.Build(canvas);
+        DecorationMenuView.Build(canvas, manager);
+        SettingsMenuView.Build(canvas, hud, manager);
 
         manager.blackCircle = AddIris(canvas);
 

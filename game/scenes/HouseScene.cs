@@ -1,6 +1,7 @@
 using System.Numerics;
 using Common;
 using _GameData_.Scripts.Entities.Decoration;
+using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.Entities.Demolish;
 using _GameData_.Scripts.Entities.Navigation;
 using _GameData_.Scripts.Entities.Navigation.Installers;
@@ -66,7 +67,7 @@ public static class HouseScene
         // home (and leaves the pad as its parent) when it first wakes for a run.
         var bulldozer = PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), Vector3.Zero);
         bulldozer.Transform.SetParent(content.Places.CarPad.Root.Transform, false);
-        DecorationSupply.AddFlow(content.Places.Supply, players.Avatar);
+        DecorationSupply.AddFlow(content.Places.Supply, players.Avatar, content.Places.Decision.Root.GetComponent<DecorationDecisionTriggerZone>(), content.Places.DeliveryTruck);
         DecorationFurnishing.AddShine();
         AddInstallers(hub);
         AuctionStage.Build(content.Places.Auction, HouseInterface.Build());

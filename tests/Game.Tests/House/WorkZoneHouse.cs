@@ -29,13 +29,14 @@ internal sealed class WorkZoneHouse : IDisposable
     public VacuumCleaner Cleaner = null!;
 
     /// <summary>House <paramref name="house"/> (0 is the first) at stage index <paramref name="stage"/>, with the ads and analytics services given.</summary>
-    public WorkZoneHouse(int house, int stage, IAdsService? ads = null, IAnalyticsService? analytics = null)
+    public WorkZoneHouse(int house, int stage, IAdsService? ads = null, IAnalyticsService? analytics = null, Action<SaveStore>? saved = null)
     {
         Host.MakeCurrent();
         if (analytics != null) GameServices.Analytics = analytics;
         var saves = Host.GetSystem<StorageSystem>().Saves;
         saves.Save(SaveKeys.lvlKey, house);
         saves.Save(SaveKeys.GameStateKey, stage);
+        saved?.Invoke(saves);
         if (ads != null) AdsMediation.Use(Host, ads);
         var first = GameScenes.RegisterAll(Host);
         Host.Start(first);

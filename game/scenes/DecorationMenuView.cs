@@ -1,0 +1,113 @@
+using System.Numerics;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using Engine;
+using Game.Scripts.UI;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The decoration menu on a house interface: a panel below the screen with a title and one card per
+/// style (a picture of the room, its name and a coin button); the last card can also be taken for
+/// an advertisement.
+/// </summary>
+public static class DecorationMenuView
+{
+    public const string Title = "CHOOSE A STYLE";
+    public const string FreeText = "FREE";
+    public const float OpenY = 140f;
+    public const float ClosedY = -1000f;
+    public static readonly string[] StyleNames = { "COZY", "MODERN", "LUXURY" };
+
+    private static readonly Color PanelColor = new(0.97f, 0.96f, 0.93f, 1f);
+    private static readonly Color TitleColor = new(0.95f, 0.45f, 0.65f, 1f);
+    private static readonly Color CardColor = new(0.88f, 0.91f, 0.96f, 1f);
+    private static readonly Color Ink = new(0.16f, 0.22f, 0.33f, 1f);
+    private static readonly Color CoinFace = new(0.32f, 0.78f, 0.3f, 1f);
+    private static readonly Color AdFace = new(1f, 0.62f, 0.1f, 1f);
+
+    // Wall and floor colours of each style's picture.
+    private static readonly (Color Wall, Color Floor)[] Rooms =
+    {
+        (new Color(0.98f, 0.86f, 0.66f, 1f), new Color(0.69f, 0.48f, 0.27f, 1f)),
+        (new Color(0.78f, 0.88f, 0.95f, 1f), new Color(0.62f, 0.64f, 0.68f, 1f)),
+        (new Color(0.55f, 0.42f, 0.7f, 1f), new Color(0.93f, 0.9f, 0.84f, 1f)),
+    };
+
+    public static DecorationMenu Build(Canvas canvas, UIManager manager)
+    {
+        var root = Ui.Element("DecorationMenu", canvas).Stretch();
+        var menu = root.GameObject.AddComponent<DecorationMenu>();
+        manager.DecorationScreen = menu;
+        menu.targetPositionUP = new Vector2(0f, OpenY);
+        menu.targetPositionDown = new Vector2(0f, ClosedY);
+        menu.rewardItem = GameAssets.Find<RewardItem>("DecorReward");
+
+        var round = SpriteArt.RoundedRect(96, 96, 40);
+        var panel = Ui.Image("Panel", root, PanelColor, round);
+        panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, ClosedY), new Vector2(1030f, 820f), new Vector2(0.5f, 0f));
+        menu.panel = panel.RectTransform;
+
+        var title = Ui.Image("Title", panel, TitleColor, round);
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(700f, 130f), new Vector2(0.5f, 1f));
+        var caption = Ui.Label("Caption", title, Title, 66f);
+        caption.OutlineWidth = 4f;
+        caption.OutlineColor = new Color(0.55f, 0.15f, 0.35f, 1f);
+        caption.RectTransform.Stretch();
+
+        var icons = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var card = Ui.Image($"Style {i}", panel, CardColor, round);
+            card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 330f, -150f), new Vector2(310f, 620f), new Vector2(0.5f, 1f));
+            icons[i] = Picture(card, Rooms[i]);
+            var name = Ui.Label("Name", card, StyleNames[i], 48f, Ink);
+            name.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(290f, 70f));
+            int index = i;
+            var buy = Ui.Image("Buy", card, CoinFace, round);
+            buy.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(270f, 120f));
+            buy.GameObject.AddComponent<Button>().OnClick.AddListener(() => menu.ChoiseClick(index));
+            var price = Content(buy, GameIcons.Coin(), "0");
+            menu.textBoxes.Add(new TextBox { textDollar = price });
+            if (i == menu.INDEX_ADS_BUTTON)
+            {
+                var ads = Ui.Image("BuyByAd", card, AdFace, round);
+                ads.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -545f), new Vector2(270f, 110f));
+                ads.GameObject.AddComponent<Button>().OnClick.AddListener(menu.ADSClick);
+                Content(ads, GameIcons.AdVideo(), FreeText);
+            }
+        }
+        menu.IconA = icons[0];
+        menu.IconB = icons[1];
+        menu.IconC = icons[2];
+        panel.GameObject.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>A little room: wall, floor and a sofa. A house's own picture replaces the wall image.</summary>
+    private static Image Picture(Image card, (Color Wall, Color Floor) room)
+    {
+        var wall = Ui.Image("Picture", card, room.Wall, SpriteArt.RoundedRect(96, 80, 24));
+        wall.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(270f, 230f), new Vector2(0.5f, 1f));
+        wall.RaycastTarget = false;
+        var floor = Ui.Image("Floor", wall, room.Floor, SpriteArt.RoundedRect(96, 40, 20));
+        floor.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 35f), new Vector2(270f, 70f));
+        floor.RaycastTarget = false;
+        var sofa = Ui.Image("Sofa", wall, Color.White, GameIcons.Sofa());
+        sofa.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(170f, 170f));
+        sofa.RaycastTarget = false;
+        return wall;
+    }
+
+    private static Label Content(Image face, Sprite mark, string text)
+    {
+        var icon = Ui.Image("Mark", face, Color.White, mark);
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(76f, 76f));
+        icon.RaycastTarget = false;
+        var label = Ui.Label("Price", face, text, 54f);
+        label.OutlineWidth = 3f;
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
+        label.RectTransform.Stretch(95f, 0f, 10f, 0f);
+        label.RaycastTarget = false;
+        return label;
+    }
+}

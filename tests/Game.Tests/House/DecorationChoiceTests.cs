@@ -1,0 +1,158 @@
+using _GameData_.Scripts.Entities.Decoration;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using Engine;
+using Game.Scenes;
+using Game.Scripts.Core;
+using _GameData_.Scripts.Core;
+using Game.Scripts.Services.Ads;
+using Game.Scripts.Structs;
+using Game.Scripts.UI;
+using Game.Tests.Services;
+using Game.Tests.UI;
+
+namespace Game.Tests.House;
+
+/// <summary>
+/// The third house opened at its wall building, the first stage of its decoration: walk onto the decision spot, choose a style in
+/// the menu through the pointer routing, and the truck unloads, the style is saved and the box comes.
+/// </summary>
+public class DecorationChoiceTests
+{
+    private const int HouseIndex = 2, DecorStage = 4;
+
+    private sealed class Choice : IDisposable
+    {
+        public readonly ScriptedAnalytics Analytics = new();
+        public readonly WorkZoneHouse House;
+        public readonly List<bool> Interactions = new();
+
+        public Choice(int stage = DecorStage, AdsTestService? ads = null, Vector2Int? saved = null)
+        {
+            House = new WorkZoneHouse(HouseIndex, stage, ads, Analytics, saves => { if (saved is { } s) saves.Save(SaveKeys.LevelDecorkey, s); });
+            House.Hub.DecorationChoiseInteractAction += Interactions.Add;
+        }
+
+        public HeadlessHost Host => House.Host;
+        public GameplayComponent Hub => House.Hub;
+        public DecorationMenu Menu => EngineObject.FindObjectOfType<DecorationMenu>()!;
+        public DecorationChoiseComponent Flow => EngineObject.FindObjectOfType<DecorationChoiseComponent>()!;
+        public GameObject Spot => House.Places.Decision.Root;
+        public DecorationBox Box => House.Places.Supply;
+        public TruckComponent Truck => House.Places.DeliveryTruck;
+        public float Coins => Hub.gameManager!.MoneyComponent!.CoinsCount;
+        public Vector2Int Saved => Host.GetSystem<StorageSystem>().Saves.Load(SaveKeys.LevelDecorkey, new Vector2Int(-1, 0));
+
+        public void WalkOntoSpot()
+        {
+            House.StandBefore(House.Places.Decision);
+            House.DriveInto(House.Places.Decision);
+            Host.RunUntil(() => Menu.IsChoosing && !Menu.tween.IsPlaying, 120);
+        }
+
+        public void Tap(GameObject o)
+        {
+            var ui = Host.GetSystem<InterfaceSystem>();
+            var at = UpgradeShop.Centre(o);
+            ui.SetFinger(3, at, true);
+            Host.Step();
+            ui.SetFinger(3, at, false);
+            Host.Step();
+        }
+
+        public GameObject Card(int i, string button) => Menu.panel!.Transform.Find($"Style {i}/{button}")!.GameObject;
+
+        public void Dispose() => House.Dispose();
+    }
+
+    [Fact]
+    public void A_style_bought_at_the_decision_spot_is_saved_and_the_truck_unloads_the_supply_box()
+    {
+        using var c = new Choice();
+        var hub = c.Hub;
+        Assert.Equal(IDStateGame.buildWalls, c.House.Stage);
+        Assert.True(c.Spot.ActiveSelf, "the decision spot waits for the choice");
+        Assert.False(c.Box.GameObject.ActiveSelf);
+        Assert.Equal(new Vector2Int(-1, 0), c.Saved);
+
+        var prices = hub.gameManager!.GetLevelBalance().priceDecor;
+        float start = prices[1] + 5f;
+        hub.gameManager.MoneyComponent!.SetCoins(start);
+        c.WalkOntoSpot();
+        Assert.Equal(new[] { true }, c.Interactions);
+        Assert.True(c.House.Avatar.BlockerMovement);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(prices[i].ToString(), c.Menu.textBoxes[i].textDollar!.Text);
+
+        // Too few coins for the third style: nothing happens.
+        c.Tap(c.Card(2, "Buy"));
+        Assert.Equal(start, c.Coins);
+        Assert.True(c.Menu.IsChoosing);
+
+        // The second style, tapped twice while the panel slides away: paid once.
+        c.Tap(c.Card(1, "Buy"));
+        c.Tap(c.Card(1, "Buy"));
+        Assert.Equal(start - prices[1], c.Coins);
+        Assert.Equal(1, hub.data.decorIndex);
+        var payment = c.Analytics.Events.Single(e => e.Name == "virtual_payment");
+        Assert.Equal("decor_1", payment["purchased_item"]);
+
+        c.Host.RunUntil(() => c.Box.GameObject.ActiveSelf, 120);
+        Assert.Equal(new[] { true, false }, c.Interactions);
+        Assert.False(c.House.Avatar.BlockerMovement);
+        Assert.False(c.Menu.panel!.GameObject.ActiveSelf);
+        Assert.All(c.Truck.boxes, b => Assert.False(b.ActiveSelf));
+        Assert.Equal(new Vector2Int(HouseIndex, 1), c.Saved);
+        Assert.False(c.Spot.ActiveSelf);
+        Assert.True(c.Box.Visible);
+        Assert.Equal(hub.data.AmountsInteractableByState[IDStateGame.buildWalls], c.Box.Capacity);
+        Assert.True(c.House.Haptics.Count(HapticType.Light) >= 1);
+
+        // The emptied truck drives off and is gone.
+        Assert.True(c.Truck.IsMoving);
+        c.Host.RunUntil(() => !c.Truck.GameObject.ActiveSelf, 300);
+        Assert.False(c.Truck.IsMoving);
+        c.House.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_third_style_can_be_taken_for_a_rewarded_advertisement_without_coins()
+    {
+        var ads = new AdsTestService();
+        using var c = new Choice(ads: ads);
+        c.Hub.gameManager!.MoneyComponent!.SetCoins(3f);
+        c.Host.RunUntil(() => c.Hub.gameManager!.GetComponent<AdsComponent>()!.IsRewardReady(), 120);
+        c.WalkOntoSpot();
+        Assert.Contains(c.Analytics.Events, e => e.Name == "ad_view_interaction");
+        c.Tap(c.Card(2, "BuyByAd"));
+        Assert.Single(ads.ShowRequests);
+        c.Host.RunUntil(() => c.Box.GameObject.ActiveSelf, 300);
+        Assert.Equal(2, c.Hub.data.decorIndex);
+        Assert.Equal(3f, c.Coins);
+        Assert.Equal(new Vector2Int(HouseIndex, 2), c.Saved);
+        Assert.Contains(c.Analytics.Events, e => e.Name == "reward");
+    }
+
+    public static TheoryData<int, int[]?, bool, int[]> Restarts => new()
+    {
+        // stage, saved (level, style), spot shown, saved afterwards
+        { DecorStage, new[] { HouseIndex, 2 }, false, new[] { HouseIndex, 2 } },
+        { DecorStage, new[] { 0, 1 }, true, new[] { 0, 1 } },
+        { 0, new[] { HouseIndex, 2 }, false, new[] { -1, 0 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restarts))]
+    public void A_restart_takes_up_the_style_saved_for_this_level_and_the_demolition_forgets_it(int stage, int[]? saved, bool spotShown, int[] after)
+    {
+        using var c = new Choice(stage, saved: saved is null ? null : new Vector2Int(saved[0], saved[1]));
+        c.Host.Step(3);
+        Assert.Equal(spotShown, c.Spot.ActiveSelf);
+        Assert.Equal(new Vector2Int(after[0], after[1]), c.Saved);
+        if (stage == DecorStage && !spotShown)
+        {
+            Assert.Equal(saved![1], c.Hub.data.decorIndex);
+            Assert.True(c.Box.GameObject.ActiveSelf, "the box is back at once");
+        }
+        c.House.AssertNoErrors();
+    }
+}
