@@ -192,5 +192,40 @@ public static class DecorationSupply
         choice.triggerZone = decision;
         choice.truckComponent = truck;
         flow.AddComponent<DecorationGameStateListener>();
+        if (box.Transform.Parent is { } row) BuildFence(row);
+    }
+
+    public const int FenceParts = 9;
+    public const float FencePartWidth = 2.2f;
+
+    /// <summary>The building-site fence before the row of places: striped panels that pop up one by one, and the camera that films them.</summary>
+    public static ConstructionFenceComponent BuildFence(Transform row)
+    {
+        var root = new GameObject("Construction Fence");
+        root.Transform.SetParent(row, false);
+        root.Transform.LocalPosition = new Vector3(0f, 0f, -2.6f);
+        var fence = root.AddComponent<ConstructionFenceComponent>();
+        var panel = MeshCombiner.Combine(new[]
+        {
+            new CombineInstance(Primitives.Box(new Vector3(0.1f, 1f, 0.1f), C(0x5A5F66)), Matrix4x4.CreateTranslation(-FencePartWidth * 0.5f + 0.05f, 0.5f, 0f)),
+            new CombineInstance(Primitives.Box(new Vector3(FencePartWidth - 0.1f, 0.16f, 0.05f), C(0xF28C28)), Matrix4x4.CreateTranslation(0f, 0.78f, 0f)),
+            new CombineInstance(Primitives.Box(new Vector3(FencePartWidth - 0.1f, 0.16f, 0.05f), C(0xF4F4F4)), Matrix4x4.CreateTranslation(0f, 0.5f, 0f)),
+            new CombineInstance(Primitives.Box(new Vector3(FencePartWidth - 0.1f, 0.16f, 0.05f), C(0xF28C28)), Matrix4x4.CreateTranslation(0f, 0.22f, 0f)),
+        }, name: "Fence panel");
+        for (int i = 0; i < FenceParts; i++)
+        {
+            var part = PrimitiveObjects.Create("Fence " + i, panel, null, root.Transform, new Vector3((i - (FenceParts - 1) * 0.5f) * FencePartWidth, 0f, 0f));
+            part.SetActive(false);
+            fence.childs.Add(part);
+        }
+        var lens = new GameObject("Fence camera").AddComponent<VirtualCamera>();
+        lens.Transform.SetParent(root.Transform, false);
+        lens.Follow = root.Transform;
+        lens.LookAt = root.Transform;
+        lens.FollowOffset = new Vector3(0f, 7f, -10f);
+        lens.Priority = 20;
+        lens.Enabled = false;
+        fence.virtualCamera = lens;
+        return fence;
     }
 }

@@ -25,7 +25,9 @@ public static class DecorationShots
         using var backend = new RaylibBackend(new WindowOptions());
         using var host = new GameHost(backend, new HostOptions { DataDir = data });
         if (!Program.OpenHouse(host, house, s => s is IDStateGame.buildWalls or IDStateGame.decorationFloor or IDStateGame.decorationFurniture
-            or IDStateGame.decorationPaintOnWall, "decoration")) return 1;
+            or IDStateGame.decorationPaintOnWall, "decoration",
+            // The style was chosen before: the box stands ready.
+            saves => saves.Save(Game.Scripts.Structs.SaveKeys.LevelDecorkey, new Vector2Int(house, 0)))) return 1;
         var shots = new Program.Moments(outDir);
         var finger = new FingerStick(host);
         GameplayComponent? hub = null;

@@ -22,12 +22,12 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide | --map] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide | --map | --style] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
     {
-        bool decoration = false, guide = false;
+        bool decoration = false, guide = false, style = false;
         string? outDir = null;
         int house = 1;
         bool? riding = null;
@@ -42,6 +42,7 @@ public static class Program
                 case "--out": outDir = Next(); break;
                 case "--decoration": decoration = true; break;
                 case "--guide": guide = true; break;
+                case "--style": style = true; break;
                 case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
                 case "--bulldozer": bulldozer = true; break;
@@ -73,6 +74,7 @@ public static class Program
         {
             if (guide) return GuideShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (map) return MapShots.Run(Path.GetFullPath(outDir), data, house - 1);
+            if (style) return StyleShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (decoration) return DecorationShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             if (auction) return AuctionShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (bulldozer) return RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
@@ -234,7 +236,7 @@ public static class Program
     /// Starts the house (0-based) in the window at its first stage that <paramref name="wanted"/> picks;
     /// false, with the reason written, when it has none.
     /// </summary>
-    internal static bool OpenHouse(GameHost host, int house, Func<IDStateGame, bool> wanted, string what)
+    internal static bool OpenHouse(GameHost host, int house, Func<IDStateGame, bool> wanted, string what, Action<SaveStore>? saved = null)
     {
         host.MakeCurrent();
         host.GetSystem<AudioSystem>().Sounds.MakeAll();
@@ -250,6 +252,7 @@ public static class Program
         var saves = host.GetSystem<StorageSystem>().Saves;
         saves.Save(SaveKeys.lvlKey, house);
         saves.Save(SaveKeys.GameStateKey, stage);
+        saved?.Invoke(saves);
         host.Start(first);
         return true;
     }

@@ -44,6 +44,9 @@ public class DecorationChoiceTests
 
         public void WalkOntoSpot()
         {
+            // The building-site fence is shown first, with the player waiting.
+            Host.RunSeconds(4.2f);
+            Assert.False(House.Avatar.BlockerMovement);
             House.StandBefore(House.Places.Decision);
             House.DriveInto(House.Places.Decision);
             Host.RunUntil(() => Menu.IsChoosing && !Menu.tween.IsPlaying, 120);

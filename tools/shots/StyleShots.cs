@@ -1,0 +1,118 @@
+using System.Numerics;
+using _GameData_.Scripts.Entities.Decoration;
+using Engine;
+using Engine.Raylib;
+using Game.Scenes;
+using Game.Scripts.Core;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using Game.Scripts.UI;
+using Game.Scripts.UI.Settings;
+using Renovate.Autopilot;
+
+namespace Renovate.Shots;
+
+/// <summary>
+/// A house's first decoration stage with no style chosen: the worker walks onto the decision spot, a
+/// style is bought in the menu, the truck unloads and the box shows up; then the settings menu is
+/// opened and the sound switched off. A screenshot at each of these moments.
+/// </summary>
+public static class StyleShots
+{
+    private const float Step = 1f / 30f;
+
+    public static int Run(string outDir, string data, int house)
+    {
+        using var backend = new RaylibBackend(new WindowOptions());
+        using var host = new GameHost(backend, new HostOptions { DataDir = data });
+        if (!Program.OpenHouse(host, house, s => s is IDStateGame.buildWalls or IDStateGame.decorationFloor or IDStateGame.decorationFurniture or IDStateGame.decorationPaintOnWall, "decoration")) return 1;
+        var shots = new Program.Moments(outDir);
+        var finger = new FingerStick(host);
+        var ui = host.GetSystem<InterfaceSystem>();
+        int phase = 0, mark = 0, frame = 0;
+        for (; frame < 1800 && !host.QuitRequested; frame++)
+        {
+            var choice = EngineObject.FindObjectOfType<DecorationChoiseComponent>();
+            var menu = EngineObject.FindObjectOfType<DecorationMenu>();
+            var settings = EngineObject.FindObjectOfType<SettingsMenu>();
+            var hub = EngineObject.FindObjectOfType<GameplayComponent>();
+            if (choice?.triggerZone is { } spot && menu != null && settings != null && hub is { IsLevelStarted: true })
+            {
+                var avatar = hub.data.CurrentCharacter!;
+                switch (phase)
+                {
+                    case 0 when frame > 40:
+                        shots.Once("01-decision-spot", backend);
+                        hub.gameManager!.MoneyComponent!.SetCoins(500f);
+                        phase = 1;
+                        break;
+                    case 1:
+                        var to = spot.Transform.Position - avatar.Position;
+                        to.Y = 0f;
+                        if (!menu.IsChoosing) finger.Push(to);
+                        else
+                        {
+                            finger.Lift();
+                            if (!menu.tween.IsPlaying)
+                            {
+                                shots.Once("02-decoration-menu", backend);
+                                phase = 2;
+                                mark = frame;
+                            }
+                        }
+                        break;
+                    case 2 when frame == mark + 2:
+                        ui.SetFinger(3, Centre(menu.panel!.Transform.Find("Style 1/Buy")!.GameObject), true);
+                        break;
+                    case 2 when frame == mark + 3:
+                        ui.SetFinger(3, Centre(menu.panel!.Transform.Find("Style 1/Buy")!.GameObject), false);
+                        phase = 3;
+                        mark = frame;
+                        break;
+                    case 3 when frame == mark + 22:
+                        shots.Once("03-truck-unloaded", backend);
+                        break;
+                    case 3 when frame == mark + 70:
+                        shots.Once("04-truck-leaving-box-shown", backend);
+                        Tap(ui, settings, "SettingsButton", true);
+                        phase = 4;
+                        mark = frame;
+                        break;
+                    case 4 when frame == mark + 1:
+                        Tap(ui, settings, "SettingsButton", false);
+                        break;
+                    case 4 when frame == mark + 25:
+                        shots.Once("05-settings", backend);
+                        ui.SetFinger(3, Centre(settings.audioToggle!.GameObject), true);
+                        break;
+                    case 4 when frame == mark + 26:
+                        ui.SetFinger(3, Centre(settings.audioToggle!.GameObject), false);
+                        break;
+                    case 4 when frame == mark + 30:
+                        shots.Once("06-sound-off", backend);
+                        phase = 5;
+                        break;
+                    case 5 when frame == mark + 40:
+                        frame = 1800;
+                        break;
+                }
+            }
+            shots.Frame = frame;
+            host.Frame(Step);
+        }
+        shots.End(backend, host, frame);
+        return 0;
+    }
+
+    private static void Tap(InterfaceSystem ui, SettingsMenu settings, string name, bool down)
+    {
+        var gear = EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == name).GameObject;
+        ui.SetFinger(3, Centre(gear), down);
+    }
+
+    private static Vector2 Centre(GameObject o)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        o.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
+    }
+}
