@@ -47,12 +47,7 @@ public static class DecorationMenuView
         panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, ClosedY), new Vector2(1030f, 820f), new Vector2(0.5f, 0f));
         menu.panel = panel.RectTransform;
 
-        var title = Ui.Image("Title", panel, TitleColor, round);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(700f, 130f), new Vector2(0.5f, 1f));
-        var caption = Ui.Label("Caption", title, Title, 66f);
-        caption.OutlineWidth = 4f;
-        caption.OutlineColor = new Color(0.55f, 0.15f, 0.35f, 1f);
-        caption.RectTransform.Stretch();
+        MenuParts.Title(panel, Title, TitleColor, new Color(0.55f, 0.15f, 0.35f, 1f), 700f, 20f, round, 66f);
 
         var icons = new Image[3];
         for (int i = 0; i < 3; i++)
@@ -66,14 +61,14 @@ public static class DecorationMenuView
             var buy = Ui.Image("Buy", card, CoinFace, round);
             buy.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(270f, 120f));
             buy.GameObject.AddComponent<Button>().OnClick.AddListener(() => menu.ChoiseClick(index));
-            var price = Content(buy, GameIcons.Coin(), "0");
+            var price = MenuParts.FaceContent(buy, GameIcons.Coin(), "0");
             menu.textBoxes.Add(new TextBox { textDollar = price });
             if (i == menu.INDEX_ADS_BUTTON)
             {
                 var ads = Ui.Image("BuyByAd", card, AdFace, round);
                 ads.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -545f), new Vector2(270f, 110f));
                 ads.GameObject.AddComponent<Button>().OnClick.AddListener(menu.ADSClick);
-                Content(ads, GameIcons.AdVideo(), FreeText);
+                MenuParts.FaceContent(ads, GameIcons.AdVideo(), FreeText);
             }
         }
         menu.IconA = icons[0];
@@ -96,18 +91,5 @@ public static class DecorationMenuView
         sofa.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(170f, 170f));
         sofa.RaycastTarget = false;
         return wall;
-    }
-
-    private static Label Content(Image face, Sprite mark, string text)
-    {
-        var icon = Ui.Image("Mark", face, Color.White, mark);
-        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(76f, 76f));
-        icon.RaycastTarget = false;
-        var label = Ui.Label("Price", face, text, 54f);
-        label.OutlineWidth = 3f;
-        label.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
-        label.RectTransform.Stretch(95f, 0f, 10f, 0f);
-        label.RaycastTarget = false;
-        return label;
     }
 }

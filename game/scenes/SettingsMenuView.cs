@@ -50,12 +50,7 @@ public static class SettingsMenuView
         var card = Ui.Image("Card", panel, CardColor, round);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(860f, 800f));
 
-        var title = Ui.Image("Title", card, TitleColor, round);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 50f), new Vector2(560f, 130f), new Vector2(0.5f, 1f));
-        var caption = Ui.Label("Caption", title, Title, 70f);
-        caption.OutlineWidth = 4f;
-        caption.OutlineColor = new Color(0.1f, 0.25f, 0.55f, 1f);
-        caption.RectTransform.Stretch();
+        MenuParts.Title(card, Title, TitleColor, new Color(0.1f, 0.25f, 0.55f, 1f), 560f, 50f, round);
 
         var close = Ui.Image("Close", card, Red, SpriteArt.Circle(128));
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f));

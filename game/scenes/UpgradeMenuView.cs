@@ -58,12 +58,7 @@ public static class UpgradeMenuView
         panel.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, closedY), new Vector2(PanelWidth, menu.panelPadding + menu.blockStep), new Vector2(0.5f, 0f));
         menu.upgradePanel = panel.RectTransform;
 
-        var title = Ui.Image("Title", panel, TitleColor, round);
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 20f), new Vector2(560f, 130f), new Vector2(0.5f, 1f));
-        var caption = Ui.Label("Caption", title, Title, 70f);
-        caption.OutlineWidth = 4f;
-        caption.OutlineColor = new Color(0.1f, 0.25f, 0.55f, 1f);
-        caption.RectTransform.Stretch();
+        MenuParts.Title(panel, Title, TitleColor, new Color(0.1f, 0.25f, 0.55f, 1f), 560f, 20f, round);
 
         var reward = GameAssets.Get<RewardItem>("UpgradeReward");
         var sound = new SoundEffect("Upgrade bought", new SoundLayer(Synth.Melody("Upgrade bought", [784f, 988f, 1175f, 1568f], 0.09f, Waveform.Triangle, 0.3f)));
@@ -134,9 +129,9 @@ public static class UpgradeMenuView
         // The coin button: a raised green face over its shadow that sinks while pressed.
         var coins = BuyButton(card, "Buy", CoinShadow, round, block);
         var face = Face(coins, "Face", CoinFace, round, 14f);
-        var price = FaceContent(face, GameIcons.Coin(), "0");
+        var price = MenuParts.FaceContent(face, GameIcons.Coin(), "0");
         var pressed = Face(coins, "PressedFace", CoinFace * new Color(0.85f, 0.85f, 0.85f, 1f), round, 0f);
-        var pressedPrice = FaceContent(pressed, GameIcons.Coin(), "0");
+        var pressedPrice = MenuParts.FaceContent(pressed, GameIcons.Coin(), "0");
         pressed.GameObject.SetActive(false);
         coins.NormalLook = face.GameObject;
         coins.PressedLook = pressed.GameObject;
@@ -148,7 +143,7 @@ public static class UpgradeMenuView
         // The advertisement button: a play mark and "free".
         var ads = BuyButton(card, "BuyByAd", AdShadow, round, block);
         var adFace = Face(ads, "Face", AdFace, round, 14f);
-        FaceContent(adFace, GameIcons.AdVideo(), FreeText);
+        MenuParts.FaceContent(adFace, GameIcons.AdVideo(), FreeText);
         block.ADSButton = ads.GameObject;
         block.adsLook = Look(ads, adFace, AdFace, AdShadow);
         ads.GameObject.SetActive(false);
@@ -185,17 +180,5 @@ public static class UpgradeMenuView
         face.RectTransform.Stretch(0f, raise, 0f, 14f - raise);
         face.RaycastTarget = false;
         return face;
-    }
-
-    private static Label FaceContent(Image face, Sprite mark, string text)
-    {
-        var icon = Ui.Image("Mark", face, Color.White, mark);
-        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(84f, 84f));
-        icon.RaycastTarget = false;
-        var label = Ui.Label("Price", face, text, 60f);
-        label.OutlineWidth = 3f;
-        label.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
-        label.RectTransform.Stretch(105f, 0f, 10f, 0f);
-        return label;
     }
 }

@@ -52,15 +52,7 @@ public class DecorationChoiceTests
             Host.RunUntil(() => Menu.IsChoosing && !Menu.tween.IsPlaying, 120);
         }
 
-        public void Tap(GameObject o)
-        {
-            var ui = Host.GetSystem<InterfaceSystem>();
-            var at = UpgradeShop.Centre(o);
-            ui.SetFinger(3, at, true);
-            Host.Step();
-            ui.SetFinger(3, at, false);
-            Host.Step();
-        }
+        public void Tap(GameObject o) => UpgradeShop.Tap(Host, UpgradeShop.Centre(o));
 
         public GameObject Card(int i, string button) => Menu.panel!.Transform.Find($"Style {i}/{button}")!.GameObject;
 

@@ -22,15 +22,7 @@ public class SettingsMenuTests
         public SaveStore Saves => Host.GetSystem<StorageSystem>().Saves;
         public GameObject Gear => EngineObject.FindObjectsOfType<Button>().Single(b => b.Name == "SettingsButton").GameObject;
 
-        public void Tap(GameObject o)
-        {
-            var ui = Host.GetSystem<InterfaceSystem>();
-            var at = UpgradeShop.Centre(o);
-            ui.SetFinger(3, at, true);
-            Host.Step();
-            ui.SetFinger(3, at, false);
-            Host.Step();
-        }
+        public void Tap(GameObject o) => UpgradeShop.Tap(Host, UpgradeShop.Centre(o));
 
         public void OpenAndSettle()
         {
