@@ -150,4 +150,29 @@ public class DecorationChoiceTests
         }
         c.House.AssertNoErrors();
     }
+
+    [Fact]
+    public void Full_arms_at_the_box_show_the_carry_hint_until_the_worker_walks_off_with_the_load()
+    {
+        using var c = new Choice(saved: new Vector2Int(HouseIndex, 0));
+        var hints = new List<bool>();
+        int targets = 0;
+        c.Hub.FullCapacityInDecorLogic += hints.Add;
+        c.Hub.FindNewTargetForPlayer += () => targets++;
+        c.Host.RunSeconds(4.2f);
+        var avatar = c.House.Avatar;
+        var arms = avatar.GetComponent<_GameData_.Scripts.Entities.Player.BackpackComponent>()!;
+        avatar.Transform.Position = c.Box.Transform.Position + new System.Numerics.Vector3(0f, 0f, -0.5f);
+        c.Host.RunUntil(() => arms.IsFullStack, 300);
+        c.Host.Step(2);
+        Assert.Equal(new[] { true }, hints);
+        Assert.Equal(1, targets);
+
+        // A step away is not enough; walking off is.
+        c.House.DriveTo(c.Box.Transform.Position + new System.Numerics.Vector3(0f, 0f, -1.2f), 90, "a step from the box");
+        Assert.Equal(new[] { true }, hints);
+        c.House.DriveTo(c.Box.Transform.Position + new System.Numerics.Vector3(0f, 0f, -3.5f), 150, "off with the load");
+        Assert.Equal(new[] { true, false }, hints);
+        c.House.AssertNoErrors();
+    }
 }
