@@ -13,7 +13,7 @@ namespace Renovate.Shots;
 
 /// <summary>
 /// A house's first decoration stage with no style chosen: the worker walks onto the decision spot, a
-/// style is bought in the menu, the truck unloads and the box shows up; then the settings menu is
+/// style is bought in the menu (after the building-site fence has popped up), the truck unloads and the box shows up; then the settings menu is
 /// opened and the sound switched off. A screenshot at each of these moments.
 /// </summary>
 public static class StyleShots
@@ -38,9 +38,11 @@ public static class StyleShots
             if (choice?.triggerZone is { } spot && menu != null && settings != null && hub is { IsLevelStarted: true })
             {
                 var avatar = hub.data.CurrentCharacter!;
+                if (frame == 80) shots.Once("00-fence", backend);
                 switch (phase)
                 {
-                    case 0 when frame > 40:
+                    // The building-site fence is filmed first, with the player waiting.
+                    case 0 when frame > 40 && avatar.GetComponent<_GameData_.Scripts.Entities.Player.AvatarComponent>() is { BlockerMovement: false }:
                         shots.Once("01-decision-spot", backend);
                         hub.gameManager!.MoneyComponent!.SetCoins(500f);
                         phase = 1;
