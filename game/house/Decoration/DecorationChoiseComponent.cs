@@ -60,6 +60,7 @@ public class DecorationChoiseComponent : Component
             listened.PostGenerationAction += OnPostGeneration;
             listened.NewSubGameState += OnNewSubGameState;
             listened.DecorationChoiseInteractAction += OnDecorationChoiseInteract;
+            listened.ChangeGameState += OnChangeGameState;
         }
         listenedBackpack = backpackComponent;
         if (listenedBackpack != null)
@@ -78,6 +79,7 @@ public class DecorationChoiseComponent : Component
             listened.PostGenerationAction -= OnPostGeneration;
             listened.NewSubGameState -= OnNewSubGameState;
             listened.DecorationChoiseInteractAction -= OnDecorationChoiseInteract;
+            listened.ChangeGameState -= OnChangeGameState;
         }
         if (listenedBackpack != null)
         {
@@ -140,6 +142,7 @@ public class DecorationChoiseComponent : Component
         // would read as empty and be passed over while the player is still on the way to choose.
         gameplayComponent?.UpdateDecoration();
         SetZoneShown(true);
+        if (triggerZone.IsAlive()) navigationComponent?.SetTargetForArrow(triggerZone!.Transform, true);
         uiManager?.DecorHint();
     }
 
@@ -185,6 +188,19 @@ public class DecorationChoiseComponent : Component
         if (boxStackObject == null) return;
         boxStackObject.PlayAppearBox();
         HapticFeedback.Play(HapticType.Light);
+        PointAtBox();
+    }
+
+    private void PointAtBox()
+    {
+        if (boxStackObject.IsAlive()) navigationComponent?.SetTargetForArrow(boxStackObject!.Transform, true);
+    }
+
+    private void OnChangeGameState(IDStateGame stage)
+    {
+        if (stage is IDStateGame.buildWalls or IDStateGame.decorationFloor or IDStateGame.decorationFurniture or IDStateGame.decorationPaintOnWall
+            && boxStackObject.IsAlive() && boxStackObject!.GameObject.ActiveSelf)
+            PointAtBox();
     }
 
     private void SetZoneShown(bool shown)
@@ -238,6 +254,7 @@ public class DecorationChoiseComponent : Component
         if (gameplayComponent == null || boxStackObject == null) return;
         var stage = gameplayComponent.GetCurrentState();
         if (stage == IDStateGame.decorationPaintOnWall || gameplayComponent.IsProgressMax()) return;
+        PointAtBox();
         if (stage == IDStateGame.decorationFloor && !boxStackObject.Visible) boxStackObject.ReEnableMeshRender();
     }
 }

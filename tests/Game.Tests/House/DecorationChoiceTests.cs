@@ -68,6 +68,8 @@ public class DecorationChoiceTests
         Assert.True(c.Spot.ActiveSelf, "the decision spot waits for the choice");
         Assert.False(c.Box.GameObject.ActiveSelf);
         Assert.Equal(new Vector2Int(-1, 0), c.Saved);
+        var arrow = EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.Navigation.ArrowHint3D>(true)!;
+        Assert.Same(c.Spot.Transform, arrow.target);
 
         var prices = hub.gameManager!.GetLevelBalance().priceDecor;
         float start = prices[1] + 5f;
@@ -99,6 +101,7 @@ public class DecorationChoiceTests
         Assert.Equal(new Vector2Int(HouseIndex, 1), c.Saved);
         Assert.False(c.Spot.ActiveSelf);
         Assert.True(c.Box.Visible);
+        Assert.Same(c.Box.Transform, arrow.target);
         Assert.Equal(hub.data.AmountsInteractableByState[IDStateGame.buildWalls], c.Box.Capacity);
         Assert.True(c.House.Haptics.Count(HapticType.Light) >= 1);
 

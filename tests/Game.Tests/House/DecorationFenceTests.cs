@@ -13,7 +13,7 @@ public class DecorationFenceTests
     [Fact]
     public void The_fence_pops_up_once_for_the_building_stages_while_the_player_waits_and_goes_at_the_next_other_stage()
     {
-        using var host = TrashRoadTests.StartHouse(2, 4, saved: s => s.Save(SaveKeys.LevelDecorkey, new Vector2Int(2, 0)));
+        using var host = TrashRoadTests.StartStyledHouse(2, 4);
         var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
         var fence = EngineObject.FindObjectOfType<ConstructionFenceComponent>()!;
         var avatar = EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.Player.AvatarComponent>()!;

@@ -20,7 +20,7 @@ public class DecorationFurnitureTests
     public void Each_box_carried_to_a_spot_pops_in_the_furniture_of_the_style_given_with_it_up_to_the_auction()
     {
         // House1's third stage places the furniture.
-        using var host = TrashRoadTests.StartHouse(0, 2);
+        using var host = TrashRoadTests.StartStyledHouse(0, 2);
         var road = new BackpackRoadTests.Road(host);
         var hub = road.Hub;
         var spots = Spots();
@@ -88,7 +88,7 @@ public class DecorationFurnitureTests
     [Fact]
     public void A_house_opened_after_its_furniture_stage_shows_the_new_furniture_in_the_chosen_style()
     {
-        using var host = TrashRoadTests.StartHouse(0, 3);
+        using var host = TrashRoadTests.StartStyledHouse(0, 3);
         var hub = EngineObject.FindObjectOfType<Game.Scripts.Core.GameplayComponent>()!;
         Assert.Equal(IDStateGame.auction, hub.GetCurrentState());
         var spots = Spots();
@@ -105,7 +105,7 @@ public class DecorationFurnitureTests
     [Fact]
     public void A_style_the_spot_has_no_furniture_for_shows_the_first_style_with_a_warning()
     {
-        using var host = TrashRoadTests.StartHouse(0, 2);
+        using var host = TrashRoadTests.StartStyledHouse(0, 2);
         var spot = Spots()[0];
         spot.IndexDecor = 7;
         spot.ItemStacked(_GameData_.Scripts.Stack.Pool.ItemPool.Instance!.ObjectPool.Get(spot.Position, Quaternion.Identity));

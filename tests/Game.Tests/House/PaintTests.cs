@@ -19,7 +19,7 @@ public class PaintTests
     public void Every_bucket_put_to_a_face_paints_it_in_the_chosen_style_and_counts_until_the_furniture_stage()
     {
         // House4's sixth stage paints the walls.
-        using var host = TrashRoadTests.StartHouse(3, 5);
+        using var host = TrashRoadTests.StartStyledHouse(3, 5);
         var road = new BackpackRoadTests.Road(host);
         var hub = road.Hub;
         hub.data.decorIndex = 2;
@@ -78,7 +78,7 @@ public class PaintTests
     public void The_player_walking_into_a_face_is_reported_only_outside_the_painting(int stage, bool reported)
     {
         // No house opens with paint removal for now: this one does, for the test.
-        using var host = TrashRoadTests.StartHouse(3, stage, beforeStart: stage == 0 ? OpenWithPaintRemoval : null);
+        using var host = stage == 0 ? TrashRoadTests.StartHouse(3, 0, beforeStart: OpenWithPaintRemoval) : TrashRoadTests.StartStyledHouse(3, stage);
         var road = new BackpackRoadTests.Road(host);
         var zone = Zones(road.Hub)[0];
         Assert.True(zone.IsActiveAndEnabled);
@@ -92,7 +92,7 @@ public class PaintTests
     [Fact]
     public void A_house_opened_after_its_painting_shows_every_face_painted()
     {
-        using var host = TrashRoadTests.StartHouse(3, 6);
+        using var host = TrashRoadTests.StartStyledHouse(3, 6);
         var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
         Assert.Equal(IDStateGame.decorationFurniture, hub.GetCurrentState());
         Assert.All(Zones(hub), z =>

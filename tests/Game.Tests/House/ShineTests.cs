@@ -13,7 +13,7 @@ public class ShineTests
     [Fact]
     public void The_walls_glow_from_the_first_slab_taken_until_the_building_threshold()
     {
-        using var host = TrashRoadTests.StartHouse(2, 4);
+        using var host = TrashRoadTests.StartStyledHouse(2, 4);
         var road = new BackpackRoadTests.Road(host);
         var walls = EngineObject.FindObjectsOfType<WallComponent>().ToList();
         Assert.All(walls, w => Assert.False(w.shinePartOfWall!.ActiveSelf));
@@ -30,7 +30,7 @@ public class ShineTests
     [Fact]
     public void The_floor_bottoms_glow_from_the_first_slab_taken_until_the_next_stage_once_a_level()
     {
-        using var host = TrashRoadTests.StartHouse(2, 5);
+        using var host = TrashRoadTests.StartStyledHouse(2, 5);
         var road = new BackpackRoadTests.Road(host);
         var hub = road.Hub;
         var bottoms = hub.BuildingData.FloorContainer.SelectMany(f => f.bottomsFloorElements).ToList();

@@ -42,7 +42,7 @@ public class BackpackRoadTests
     public void Wall_slabs_from_the_box_build_the_walls_again_and_the_floor_is_laid_container_by_container_up_to_the_auction()
     {
         // House3's fifth stage builds the walls again; its style was chosen before the restart.
-        using var host = TrashRoadTests.StartHouse(2, 4, beforeStart: h => h.GetSystem<StorageSystem>().Saves.Save(SaveKeys.LevelDecorkey, new Vector2Int(2, 0)));
+        using var host = TrashRoadTests.StartStyledHouse(2, 4);
         var road = new Road(host);
         var hub = road.Hub;
         int full = 0, empty = 0, boxEmpty = 0;

@@ -29,6 +29,10 @@ public class TrashRoadTests
         return host;
     }
 
+    /// <summary>A real house opened at a saved stage of its decoration, with the style chosen before (as after a restart).</summary>
+    internal static HeadlessHost StartStyledHouse(int level, int stage, int style = 0) =>
+        StartHouse(level, stage, beforeStart: h => h.GetSystem<StorageSystem>().Saves.Save(SaveKeys.LevelDecorkey, new Vector2Int(level, style)));
+
     [Fact]
     public void The_cleaner_sucks_the_loose_trash_into_packs_and_sells_them_at_the_dump()
     {

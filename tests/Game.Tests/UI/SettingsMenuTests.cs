@@ -82,8 +82,9 @@ public class SettingsMenuTests
         s.Tap(s.Menu.hapticToggle!.GameObject);
         Assert.False(HapticFeedback.Enabled);
         Assert.False(s.Saves.Load(SaveKeys.hapticStatus, true));
+        int played = s.House.Haptics.Played.Count;
         HapticFeedback.Play(HapticType.Light);
-        Assert.Empty(s.House.Haptics.Played);
+        Assert.Equal(played, s.House.Haptics.Played.Count);
 
         s.Tap(s.Menu.audioToggle.GameObject);
         Assert.Equal(1f, AudioListener.Volume);
