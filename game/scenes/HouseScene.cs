@@ -63,6 +63,7 @@ public static class HouseScene
         var content = HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName));
         HostLocal.Set(typeof(HouseContent.Places), content.Places);
         GuideArrow.Build(content.Places);
+        HouseMagnet.Build(content.Places, content.Generation.generator!.Transform);
         // Parked on its pad; the generation moves the pad to the house, and the bulldozer takes its
         // home (and leaves the pad as its parent) when it first wakes for a run.
         var bulldozer = PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), Vector3.Zero);

@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Numerics;
+using _GameData_.Scripts.Stack.Interactions;
+using _GameData_.Scripts.Stack.Pool;
+using Configs.Items;
+using Engine;
+using Game.Scripts.Core;
+using GameData.Scripts.Entities.Trash;
+using Gameplay.Stack.Item;
+using Quellon.ObjectPool.Component;
+
+namespace _GameData_.Scripts.Entities;
+
+/// <summary>
+/// The trash-stage power-up: on the hub's magnet event it blocks movement, takes a wide shot and
+/// sends every loose trash piece of the house, each carried by a hidden item, into the stacks above
+/// the dump. When the last carrier has landed the camera comes back, the end event is raised and
+/// movement is released. A running magnet tutorial shows the house first.
+/// </summary>
+public class MagnetComponent : Component
+{
+    public const float SweepRadius = 1000f;
+    public const float SweepDistance = 1000f;
+    /// <summary>Hits handled in the first frame; every later frame takes one fewer.</summary>
+    public const int FirstBatch = 27;
+    public const int LaterBatch = 26;
+    /// <summary>How much longer than a blend the tutorial's house shot stays.</summary>
+    public const float TutorialHold = 1f;
+
+    [Inject(Optional = true)] public GameManager? gameManager;
+    [Inject(Optional = true)] public GameplayComponent? gameplayComponent;
+    [Inject(Optional = true)] public Camera? mainCamera;
+    public ItemConfigBase? configBase;
+    public DumpItemUpperReceivers? itemUpperReceivers;
+    public VirtualCamera? virtualCamera;
+    public VirtualCamera? virtualCameraSecond;
+    [NonSerialized] private CameraDirector? cameraBrain;
+
+    [NonSerialized] private GameplayComponent? listenedHub;
+    [NonSerialized] private readonly List<RaycastHit> hits = new();
+    [NonSerialized] private Action<bool>? _onMagnet;
+
+    /// <summary>Hits handled in each frame of the last pull (for the frame spread).</summary>
+    public List<int> LastBatches { get; } = new();
+
+    /// <summary>The shot is on: a magnet runs.</summary>
+    public bool IsRunning => virtualCamera != null && virtualCamera.Enabled;
+
+    private float BlendTime => cameraBrain.IsAlive() ? cameraBrain!.DefaultBlend : 0f;
+
+    protected override void Awake()
+    {
+        if (virtualCamera != null) virtualCamera.Enabled = false;
+        if (virtualCameraSecond != null) virtualCameraSecond.Enabled = false;
+    }
+
+    protected override void Start()
+    {
+        if (mainCamera.IsAlive()) cameraBrain = mainCamera!.GetComponent<CameraDirector>();
+    }
+
+    protected override void OnEnable()
+    {
+        listenedHub = gameplayComponent;
+        _onMagnet ??= OnHandleMagnetAction;
+        if (listenedHub != null) listenedHub.ActivateMagnetAction += _onMagnet;
+    }
+
+    protected override void OnDisable()
+    {
+        if (listenedHub != null) listenedHub.ActivateMagnetAction -= _onMagnet;
+        listenedHub = null;
+    }
+
+    public void OnHandleMagnetAction(bool on)
+    {
+        if (!on || virtualCamera == null || virtualCamera.Enabled) return;
+        StartRoutine(Transition());
+    }
+
+    private IEnumerator Transition()
+    {
+        if (gameManager != null && gameManager.MagnetTutorial) StartRoutine(Tutorial());
+        while (gameManager != null && gameManager.MagnetTutorial) yield return WaitPhysicsStep.Instance;
+        gameplayComponent?.CallBlockMovement(true);
+        virtualCamera!.Enabled = true;
+        yield return new WaitSeconds(BlendTime);
+        Sweep();
+    }
+
+    private IEnumerator Tutorial()
+    {
+        if (virtualCameraSecond != null)
+        {
+            var house = gameplayComponent?.data.planner;
+            if (house.IsAlive())
+            {
+                virtualCameraSecond.Follow = house!.Transform;
+                virtualCameraSecond.LookAt = house.Transform;
+            }
+            virtualCameraSecond.Enabled = true;
+        }
+        yield return new WaitSeconds(BlendTime + TutorialHold);
+        if (gameManager != null) gameManager.MagnetTutorial = false;
+        if (virtualCameraSecond != null) virtualCameraSecond.Enabled = false;
+    }
+
+    private void Sweep()
+    {
+        var data = gameplayComponent?.data;
+        var from = data != null && data.CurrentCharacter.IsAlive() ? data.CurrentCharacter!.Position : Transform.Position;
+        Physics.SphereCastAll(from, SweepRadius, Transform.Forward, hits, SweepDistance, data?.TrashLayer.Value ?? 0);
+        if (hits.Count == 0)
+        {
+            Finish();
+            return;
+        }
+        StartRoutine(Pull());
+    }
+
+    private IEnumerator Pull()
+    {
+        LastBatches.Clear();
+        ItemBase? last = null;
+        int batch = FirstBatch, inBatch = 0;
+        // A copy: the cast list is reused by the next magnet.
+        var taken = hits.ToArray();
+        for (int i = 0; i < taken.Length; i++)
+        {
+            if (inBatch == batch)
+            {
+                LastBatches.Add(inBatch);
+                inBatch = 0;
+                batch = LaterBatch;
+                yield return WaitEndOfFrame.Instance;
+            }
+            inBatch++;
+            var item = Take(taken[i]);
+            if (item != null) last = item;
+        }
+        LastBatches.Add(inBatch);
+        while (last != null && last.Moving) yield return WaitEndOfFrame.Instance;
+        virtualCamera!.Enabled = false;
+        yield return new WaitSeconds(BlendTime);
+        gameplayComponent?.CallActivateMagnetAction(false);
+        gameplayComponent?.CallBlockMovement(false);
+    }
+
+    /// <summary>Puts one loose piece into a hidden carrier and sends it to the dump; null when the hit is no loose piece.</summary>
+    private ItemBase? Take(RaycastHit hit)
+    {
+        var collider = hit.Collider;
+        if (!collider.IsAlive()) return null;
+        var piece = collider.Transform.GetComponent<TrashComponent>();
+        // A piece already flying into the cleaner was counted there: taking it too would count it twice.
+        if (!piece.IsAlive() || !piece!.Enabled || piece.IsMoving) return null;
+        var pool = ItemPool.Instance ?? throw new InvalidOperationException($"{Name}: the scene has no item pool.");
+        if (piece.Rigidbody != null) piece.Rigidbody.IsKinematic = true;
+        var item = pool.ObjectPool.Get(piece.Transform.Position, Quaternion.Identity);
+        if (configBase != null) item.SetConfig(configBase);
+        item.VisualEnabled = false;
+        piece.Transform.SetParent(item.Transform, true);
+        piece.IsWasMagnet = true;
+        piece.Enabled = false;
+        itemUpperReceivers?.AddItem(item, false);
+        return item;
+    }
+
+    private void Finish()
+    {
+        virtualCamera!.Enabled = false;
+        gameplayComponent?.CallActivateMagnetAction(false);
+        gameplayComponent?.CallBlockMovement(false);
+    }
+}
