@@ -92,7 +92,7 @@ public static class AuctionStage
         return lens;
     }
 
-    private static ParticleSystem Sparks(Transform parent, string name, Vector3 at, Color color, Color? color2, int count)
+    internal static ParticleSystem Sparks(Transform parent, string name, Vector3 at, Color color, Color? color2, int count)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);

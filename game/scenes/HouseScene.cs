@@ -38,7 +38,8 @@ public static class HouseScene
 
     public static void Build(Scene scene)
     {
-        BuildContext(GameAssets.Get<GameSettings>(SettingsName));
+        var settings = GameAssets.Get<GameSettings>(SettingsName);
+        BuildContext(settings);
 
         var hubObject = new GameObject("Gameplay");
         var hub = hubObject.AddComponent<GameplayComponent>();
@@ -64,6 +65,7 @@ public static class HouseScene
         HostLocal.Set(typeof(HouseContent.Places), content.Places);
         GuideArrow.Build(content.Places);
         HouseMagnet.Build(content.Places, content.Generation.generator!.Transform);
+        if (BulldozerUnlock.Wanted(scene, settings)) BulldozerUnlock.Build(content.Places.CarPad);
         // Parked on its pad; the generation moves the pad to the house, and the bulldozer takes its
         // home (and leaves the pad as its parent) when it first wakes for a run.
         var bulldozer = PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), Vector3.Zero);

@@ -1,3 +1,4 @@
+using _GameData_.Scripts.Entities.Events;
 using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
@@ -22,7 +23,8 @@ public class WorkZoneExitTruckTests
 
     private static (WorkZoneHouse House, WorkerCarZone Exit) AtAuction(IAdsService? ads = null)
     {
-        var house = new WorkZoneHouse(house: 0, stage: 3, ads);
+        // The bulldozer's unlock scene, which also holds this exit, counts as seen: it has its own tests.
+        var house = new WorkZoneHouse(house: 0, stage: 3, ads, saved: saves => saves.Save(AchievementBulldozerComponent.keySave, 1));
         Assert.Equal(IDStateGame.auction, house.Stage);
         var exit = (WorkerCarZone)WorkZoneHouse.Zone(house.Places.ExitTruck);
         Assert.False(exit.GameObject.ActiveSelf);
