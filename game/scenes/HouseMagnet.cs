@@ -43,18 +43,19 @@ public static class HouseMagnet
         var magnet = magnetObject.AddComponent<MagnetComponent>();
         magnet.configBase = ItemTemplate.Trash;
         magnet.itemUpperReceivers = receivers;
-        magnet.virtualCamera = Shot(magnetObject.Transform, "Magnet camera", dump, new Vector3(6f, 16f, -14f), ShotPriority);
-        magnet.virtualCameraSecond = Shot(magnetObject.Transform, "Magnet house camera", house, new Vector3(0f, 14f, -18f), TutorialShotPriority);
+        // High behind the dump, looking over it at the house: the whole flight is in view.
+        magnet.virtualCamera = Shot(magnetObject.Transform, "Magnet camera", dump, house, new Vector3(-4f, 18f, -16f), ShotPriority);
+        magnet.virtualCameraSecond = Shot(magnetObject.Transform, "Magnet house camera", house, house, new Vector3(0f, 16f, -20f), TutorialShotPriority);
         return magnet;
     }
 
-    private static VirtualCamera Shot(Transform parent, string name, Transform target, Vector3 offset, int priority)
+    private static VirtualCamera Shot(Transform parent, string name, Transform follow, Transform look, Vector3 offset, int priority)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
         var lens = go.AddComponent<VirtualCamera>();
-        lens.Follow = target;
-        lens.LookAt = target;
+        lens.Follow = follow;
+        lens.LookAt = look;
         lens.FollowOffset = offset;
         lens.Priority = priority;
         lens.Enabled = false;

@@ -22,7 +22,7 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide | --map | --style] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
@@ -33,7 +33,7 @@ public static class Program
         bool? riding = null;
         bool bulldozer = false;
         float maxSeconds = 120f;
-        bool craft = false, exit = false, auction = false, map = false;
+        bool craft = false, exit = false, auction = false, map = false, magnet = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -50,6 +50,7 @@ public static class Program
                 case "--exit": exit = true; break;
                 case "--auction": auction = true; break;
                 case "--map": map = true; break;
+                case "--magnet": magnet = true; break;
                 case "--max-seconds" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0: maxSeconds = s; break;
                 default:
                     Console.Error.WriteLine($"Unknown or bad argument '{args[i]}'.");
@@ -73,6 +74,7 @@ public static class Program
         try
         {
             if (guide) return GuideShots.Run(Path.GetFullPath(outDir), data, house - 1);
+            if (magnet) return MagnetShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (map) return MapShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (style) return StyleShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (decoration) return DecorationShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
