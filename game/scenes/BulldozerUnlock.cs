@@ -31,15 +31,7 @@ public static class BulldozerUnlock
         root.Transform.LocalPosition = pad.LocalPosition;
         var scene = root.AddComponent<AchievementBulldozerComponent>();
 
-        var shot = new GameObject("Bulldozer unlock camera");
-        shot.Transform.SetParent(root.Transform, false);
-        var lens = shot.AddComponent<VirtualCamera>();
-        lens.Follow = pad;
-        lens.LookAt = pad;
-        lens.FollowOffset = new Vector3(-3f, 5f, -7f);
-        lens.Priority = ShotPriority;
-        lens.Enabled = false;
-        scene.virtualCamera = lens;
+        scene.virtualCamera = HouseMagnet.Shot(root.Transform, "Bulldozer unlock camera", pad, pad, new Vector3(-3f, 5f, -7f), ShotPriority);
 
         scene.confetti.Add(AuctionStage.Sparks(root.Transform, "Confetti left", new Vector3(-1.6f, 1.5f, 0f), new Color(1f, 0.3f, 0.5f, 1f), new Color(0.3f, 0.7f, 1f, 1f), 80));
         scene.confetti.Add(AuctionStage.Sparks(root.Transform, "Confetti right", new Vector3(1.6f, 1.5f, 0f), new Color(1f, 0.9f, 0.2f, 1f), new Color(0.4f, 1f, 0.4f, 1f), 80));

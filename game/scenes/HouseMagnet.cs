@@ -49,7 +49,8 @@ public static class HouseMagnet
         return magnet;
     }
 
-    private static VirtualCamera Shot(Transform parent, string name, Transform follow, Transform look, Vector3 offset, int priority)
+    /// <summary>A virtual camera, off until its scene needs it.</summary>
+    internal static VirtualCamera Shot(Transform parent, string name, Transform follow, Transform look, Vector3 offset, int priority)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
