@@ -13,7 +13,7 @@ namespace _GameData_.Scripts.Entities;
 
 /// <summary>
 /// The trash-stage power-up: on the hub's magnet event it blocks movement, takes a wide shot and
-/// sends every loose trash piece of the house, each carried by a hidden item, into the stacks above
+/// sends every loose trash fragment of the house, each carried by a hidden item, into the stacks above
 /// the dump. When the last carrier has landed the camera comes back, the end event is raised and
 /// movement is released. A running magnet tutorial shows the house first.
 /// </summary>
@@ -146,22 +146,22 @@ public class MagnetComponent : Component
         gameplayComponent?.CallBlockMovement(false);
     }
 
-    /// <summary>Puts one loose piece into a hidden carrier and sends it to the dump; null when the hit is no loose piece.</summary>
+    /// <summary>Puts one loose fragment into a hidden carrier and sends it to the dump; null when the hit is no loose fragment.</summary>
     private ItemBase? Take(RaycastHit hit)
     {
         var collider = hit.Collider;
         if (!collider.IsAlive()) return null;
-        var piece = collider.Transform.GetComponent<TrashComponent>();
-        // A piece already flying into the cleaner was counted there: taking it too would count it twice.
-        if (!piece.IsAlive() || !piece!.Enabled || piece.IsMoving) return null;
+        var fragment = collider.Transform.GetComponent<TrashComponent>();
+        // A fragment already flying into the cleaner was counted there: taking it too would count it twice.
+        if (!fragment.IsAlive() || !fragment!.Enabled || fragment.IsMoving) return null;
         var pool = ItemPool.Instance ?? throw new InvalidOperationException($"{Name}: the scene has no item pool.");
-        if (piece.Rigidbody != null) piece.Rigidbody.IsKinematic = true;
-        var item = pool.ObjectPool.Get(piece.Transform.Position, Quaternion.Identity);
+        if (fragment.Rigidbody != null) fragment.Rigidbody.IsKinematic = true;
+        var item = pool.ObjectPool.Get(fragment.Transform.Position, Quaternion.Identity);
         if (configBase != null) item.SetConfig(configBase);
         item.VisualEnabled = false;
-        piece.Transform.SetParent(item.Transform, true);
-        piece.IsWasMagnet = true;
-        piece.Enabled = false;
+        fragment.Transform.SetParent(item.Transform, true);
+        fragment.IsWasMagnet = true;
+        fragment.Enabled = false;
         itemUpperReceivers?.AddItem(item, false);
         return item;
     }

@@ -39,7 +39,7 @@ public class MagnetTests
     }
 
     [Fact]
-    public void The_magnet_sends_every_loose_piece_to_the_dump_and_gives_control_back()
+    public void The_magnet_sends_every_loose_fragment_to_the_dump_and_gives_control_back()
     {
         using var rig = new Rig();
         var loose = rig.Loose();
@@ -60,13 +60,13 @@ public class MagnetTests
         // The cleaner parked among the trash may swallow a few itself before the shot is on.
         loose = loose.Where(p => p.GameObject.ActiveInHierarchy).ToList();
         Assert.NotEmpty(loose);
-        foreach (var piece in loose)
+        foreach (var fragment in loose)
         {
-            Assert.True(piece.IsWasMagnet);
-            Assert.False(piece.Enabled);
-            Assert.True(piece.Rigidbody!.IsKinematic);
+            Assert.True(fragment.IsWasMagnet);
+            Assert.False(fragment.Enabled);
+            Assert.True(fragment.Rigidbody!.IsKinematic);
             // Carried by a hidden item that rests in one of the piles over the dump.
-            var item = piece.Transform.Parent!.GetComponent<ItemBase>()!;
+            var item = fragment.Transform.Parent!.GetComponent<ItemBase>()!;
             Assert.False(item.VisualEnabled);
             Assert.False(item.Moving);
             Assert.Contains(piles, p => ReferenceEquals(p, item.Receiver));
@@ -82,7 +82,7 @@ public class MagnetTests
     }
 
     [Fact]
-    public void Pieces_already_taken_or_flying_into_the_cleaner_are_left_alone()
+    public void Fragments_already_taken_or_flying_into_the_cleaner_are_left_alone()
     {
         using var rig = new Rig();
         var loose = rig.Loose();
@@ -95,7 +95,7 @@ public class MagnetTests
         Assert.True(flying.IsMoving);
         Assert.False(flying.IsWasMagnet);
 
-        // A second magnet finds only pieces the first took: nothing new moves, and it still ends.
+        // A second magnet finds only fragments the first took: nothing new moves, and it still ends.
         var parents = loose.Skip(1).Select(p => p.Transform.Parent).ToList();
         rig.Blocks.Clear();
         rig.Run();
