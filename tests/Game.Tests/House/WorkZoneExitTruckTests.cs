@@ -47,9 +47,8 @@ public class WorkZoneExitTruckTests
     {
         var (house, exit) = AtAuction();
         using var _ = house;
-        var manager = house.Hub.gameManager!;
         var ui = EngineObject.FindObjectOfType<UIManager>()!;
-        manager.unPickMoneyCash = 2; // lying about, but this house has no money-saver menu to wait for
+        Assert.Equal(0, house.Hub.gameManager!.unPickMoneyCash); // nothing lying about: no money saver to wait for
         DriveIntoTruck(house, exit);
 
         Assert.True(house.Avatar.BlockerMovement);
