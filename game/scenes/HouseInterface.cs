@@ -62,6 +62,7 @@ public static class HouseInterface
         manager.ConditionFillBarListener = listener;
 
         BuildBulldozerTimer(hud);
+        SideOfferView.Build(hud);
         BuildPopups(canvas, manager);
 
         // Paint mode: a caption and the drag tutorial.

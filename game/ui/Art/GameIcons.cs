@@ -76,6 +76,14 @@ public static class GameIcons
         (Circle(-0.25f, -0.2f, 0.1f), Bag),
         (Circle(0.25f, -0.2f, 0.1f), Bag));
 
+    /// <summary>A horseshoe magnet with steel tips (the magnet's side offer).</summary>
+    public static Sprite Magnet(int size = Size) => Draw("magnet", size,
+        (Box(0, -0.24f, 0.36f, 0.12f, 0.1f), Red),
+        (Box(-0.25f, 0.05f, 0.11f, 0.3f, 0.03f), Red),
+        (Box(0.25f, 0.05f, 0.11f, 0.3f, 0.03f), Red),
+        (Box(-0.25f, 0.33f, 0.11f, 0.07f, 0.02f), SteelLight),
+        (Box(0.25f, 0.33f, 0.11f, 0.07f, 0.02f), SteelLight));
+
     /// <summary>The icon of each stage kind beside the progress bar.</summary>
     public static List<(IDStateGame Stage, Sprite Icon)> StageIcons()
     {
