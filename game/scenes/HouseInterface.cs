@@ -75,9 +75,9 @@ public static class HouseInterface
         manager.textComponent = caption;
 
         UpgradeMenuView.Build(canvas, manager);
-        MoneySaverView.Build(canvas, manager);
         canvas.GameObject.AddComponent<_GameData_.Scripts.UI.Ads.PlayerActivityTrackerComponent>();
         StageRibbon.Build(canvas);
+        MoneySaverView.Build(canvas, manager);
         DecorationMenuView.Build(canvas, manager);
         SettingsMenuView.Build(canvas, hud, manager);
 
