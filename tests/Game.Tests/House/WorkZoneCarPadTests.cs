@@ -70,8 +70,8 @@ public class WorkZoneCarPadTests
         house.Host.RunUntil(() => ads.ShowRequests.Contains(AdKind.Rewarded), 60, "the rewarded ad was asked for");
 
         var adsComponent = EngineObject.FindObjectOfType<AdsComponent>()!;
-        // Another offer's reward is not the bulldozer.
-        adsComponent.lastRewardItem = new RewardItem { id = "magnet" };
+        // Another reward is not the bulldozer (one no listener of this house acts on: the magnet's would switch the magnet on).
+        adsComponent.lastRewardItem = new RewardItem { id = "some_other_reward" };
         ads.Reward(adsComponent.rewardUnitId);
         house.Host.Step(2);
         Assert.NotEqual(Control.car, house.Hub.data.characterControl);
