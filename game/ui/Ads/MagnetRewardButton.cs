@@ -11,7 +11,7 @@ using Game.Scripts.UI;
 namespace _GameData_.Scripts.UI.Ads;
 
 /// <summary>
-/// The side offer of the magnet, which pulls every loose trash piece to the dump, during the trash
+/// The side offer of the magnet, which pulls every loose bit of trash to the dump, during the trash
 /// stage while enough trash lies about. On a magnet-tutorial level the first one waits for a full
 /// tank and stays until it is used.
 /// </summary>
