@@ -26,6 +26,8 @@ public class AdsComponent : Component
     public const string EndLevelInterstitial = "interstitial_end_level";
     public const string RewardedPlacement = "rewarded";
     public const int MaxRetryExponent = 6;
+    /// <summary>Seconds after a finger lifts in which no interstitial comes: it would take the next tap.</summary>
+    public const float TouchGrace = 0.5f;
     public static readonly Color BannerBackground = new(0.5f, 0.5f, 0.5f, 1f);
 
     [Inject(Optional = true)] public GameManager? gameManager;
@@ -46,9 +48,18 @@ public class AdsComponent : Component
     [NonSerialized] private IAdsService? service;
     // A rewarded ad that closed before the service said the player earned its reward; some services say it late.
     [NonSerialized] private RewardItem? closedRewardItem;
+    [NonSerialized] private float lastActivityTime = float.NegativeInfinity;
 
     /// <summary>An advertisement has been asked for and has not ended yet.</summary>
     public bool IsAdsNow { get; private set; }
+
+    /// <summary>A finger (or the mouse button) is on the game, or the keys steer.</summary>
+    public static bool IsPlayerActive() =>
+        TouchInput.TouchCount > 0
+        || GameHost.Current?.Input is { } input && (input.IsHeld(MouseButton.Left) || TouchInput.KeyboardAxes(input) != System.Numerics.Vector2.Zero);
+
+    /// <summary>The player is not touching the game and did not in the last <see cref="TouchGrace"/> seconds.</summary>
+    public bool IsPlayerSettled => !IsPlayerActive() && Time.UnscaledTime - lastActivityTime >= TouchGrace;
 
     private bool NoAds => gameManager?.gameSettings?.noAds ?? false;
 
@@ -99,6 +110,11 @@ public class AdsComponent : Component
         service.Initialized += OnServiceInitialized;
         service.SetSdkKey(SDK_KEY);
         service.Initialize();
+    }
+
+    protected override void Update()
+    {
+        if (IsPlayerActive()) lastActivityTime = Time.UnscaledTime;
     }
 
     // The service outlives this component: its notices must stop reaching it once it is gone.
@@ -153,6 +169,9 @@ public class AdsComponent : Component
         {
             wait.Seconds = coolDownInterstitial;
             yield return wait;
+            if (!IsInterstitialReady()) continue;
+            // Due while the player steers: it waits for the finger to be off, not for another full round.
+            while (!IsPlayerSettled) yield return null;
             if (!IsInterstitialReady()) continue;
             interstitialsRoutine = null;
             ShowInterstitial(RepeatInterstitial);
