@@ -7,8 +7,17 @@ namespace Game.Scenes;
 /// <summary>What a house scene holds besides the house work: the quality measurement and the outside services' start-ups.</summary>
 public static class HouseExtras
 {
+    /// <summary>
+    /// The frame counter and the quality manager, made by the first house of the run and kept from
+    /// then on; a later house only binds the kept manager.
+    /// </summary>
     public static QualityManager AddQuality()
     {
+        if (QualityManager.Instance is { } kept && kept.GameObject.Scene?.IsPersistent == true)
+        {
+            new GameObject("QualityBinding").AddComponent<QualityManagerInstaller>();
+            return kept;
+        }
         var go = new GameObject("Quality");
         go.AddComponent<FPSCounter>();
         var manager = go.AddComponent<QualityManager>();

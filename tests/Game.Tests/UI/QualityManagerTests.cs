@@ -107,6 +107,45 @@ public class QualityManagerTests
     }
 
     [Fact]
+    public void A_run_from_house_to_map_to_house_and_back_keeps_one_frame_counter_and_one_quality_manager()
+    {
+        using var rig = new Game.Tests.Map.MapRig(coins: 1000f, path: new _GameData_.Scripts.Map.PathSaveData(0, true), owned: 0);
+        rig.Host.Start(rig.FirstHouse);
+        rig.Host.Step();
+        var manager = QualityManager.Instance!;
+        var counter = FPSCounter.Instance!;
+        void OnlyTheFirst(string where)
+        {
+            Assert.Same(manager, Assert.Single(EngineObject.FindObjectsOfType<QualityManager>(true)));
+            Assert.Same(counter, Assert.Single(EngineObject.FindObjectsOfType<FPSCounter>(true)));
+            Assert.True(manager.IsAlive() && counter.IsAlive(), where);
+        }
+        void FinishHouse()
+        {
+            var iris = EngineObject.FindObjectOfType<Game.Scripts.UI.UIManager>()!.blackCircle!;
+            iris.levelManager!.FinishLevel();
+            iris.ActivateBlackCircle();
+            rig.RunUntilScene(Game.Scenes.BuyHomeScene.Name);
+            rig.Host.Step(2);
+        }
+
+        FinishHouse();
+        OnlyTheFirst("the map after the first house");
+        // The car drives on; the second house is bought with a tap on the buy button.
+        rig.RunUntilOffer();
+        rig.Tap(rig.Map.buttonBuy!);
+        string second = rig.Levels.LevelNames[1];
+        rig.RunUntilScene(second);
+        rig.Host.Step(2);
+        OnlyTheFirst("the second house");
+        // The second house's settings menu talks to the kept manager.
+        Assert.Same(manager, EngineObject.FindObjectOfType<Game.Scripts.UI.Settings.SettingsMenu>(true)!.QualityManager);
+        FinishHouse();
+        OnlyTheFirst("the map after the second house");
+        Assert.DoesNotContain(rig.Host.Log.Entries, e => e.Message.Contains("second instance"));
+    }
+
+    [Fact]
     public void The_frame_counter_measures_real_rate_and_holds_through_stopped_or_crawling_time()
     {
         using var run = new Run(fps: 25, startLevel: 0);
