@@ -16,6 +16,8 @@ public class LevelHouse : Component
 {
     public const string keyLvlOwned = "lvl_owned";
     public const string SoldSuffix = "_h";
+    /// <summary>Suffix of the key holding the decoration style the sold house was finished in.</summary>
+    public const string StyleSuffix = "_style";
     public const string BubbleAnchorTag = "Square";
     public const float SwapScale = 1.25f;
     public const float SwapDuration = 0.2f;
@@ -31,11 +33,19 @@ public class LevelHouse : Component
     public bool IsActivate { get; set; }
     /// <summary>The sold flag as loaded.</summary>
     public int state;
+    /// <summary>The renovated look of each decoration style, children of <see cref="houseNew"/>; one is shown.</summary>
+    public List<GameObject> styleModels = new();
+    /// <summary>The decoration style the house was sold in (0 when none was saved).</summary>
+    public int style;
 
     /// <summary>The house's own view, switched on while it is offered or sold.</summary>
     public VirtualCamera? virtualCamera;
 
-    public string SoldKey => (levelItem ?? throw new InvalidOperationException($"The map house \"{Name}\" has no level item.")).Name + SoldSuffix;
+    public string SoldKey => LevelName + SoldSuffix;
+
+    public string StyleKey => LevelName + StyleSuffix;
+
+    private string LevelName => (levelItem ?? throw new InvalidOperationException($"The map house \"{Name}\" has no level item.")).Name;
 
     public bool IsSold => MementoSystem.Load(SoldKey, 0) != 0;
 
@@ -43,13 +53,22 @@ public class LevelHouse : Component
     {
         virtualCamera ??= GetComponentInChildren<VirtualCamera>(true);
         state = MementoSystem.Load(SoldKey, 0);
+        style = MementoSystem.Load(StyleKey, 0);
         ShowModels(renovated: state != 0);
     }
 
     private void ShowModels(bool renovated)
     {
+        ShowStyle();
         houseNew?.SetActive(renovated);
         houseOld?.SetActive(!renovated);
+    }
+
+    /// <summary>The style's look inside the new model; an unknown style (a save from a game with more styles) shows the first.</summary>
+    private void ShowStyle()
+    {
+        int shown = style >= 0 && style < styleModels.Count ? style : 0;
+        for (int i = 0; i < styleModels.Count; i++) styleModels[i].SetActive(i == shown);
     }
 
     private static LevelManager? Levels(GameManager? manager) => manager?.levelManager;
@@ -96,9 +115,14 @@ public class LevelHouse : Component
         if (virtualCamera != null) virtualCamera.GameObject.SetActive(on);
     }
 
-    /// <summary>The sale: the buyer waves in front, the old model puffs away and the new one pops in; the sold flag is written at once.</summary>
-    public void SellHouse(NPCComponent? buyerTemplate)
+    /// <summary>
+    /// The sale: the buyer waves in front, the old model puffs away and the new one, in the style
+    /// the house was decorated in, pops in; the sold flag and the style are written at once.
+    /// </summary>
+    public void SellHouse(NPCComponent? buyerTemplate, int soldStyle = 0)
     {
+        style = soldStyle;
+        ShowStyle();
         if (buyerTemplate != null)
         {
             var marker = GetComponentInChildren<Box_Gizmo>(true);
@@ -126,7 +150,7 @@ public class LevelHouse : Component
         }
         else ShowModels(renovated: true);
         state = 1;
-        MementoSystem.Save(SoldKey, 1);
+        MementoSystem.SaveTogether((SoldKey, 1), (StyleKey, style));
     }
 
     private static void PuffAtParts(GameObject old)

@@ -1,5 +1,6 @@
 using System.Collections;
 using _GameData_.Scripts.Core;
+using _GameData_.Scripts.Entities.Decoration;
 using _GameData_.Scripts.Entities.NPC;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
@@ -106,7 +107,9 @@ public class MapGameplayComponent : Component
             Car.Place(PathOf(pathSaveData.index), PathEnd, PathEndBehavior.Stop);
             if (!isTransition)
             {
-                if (House.IsAvailableToBuy()) ActivateBuyLogic();
+                // The game closed during the sale of the house parked at: the sale ends, and on to the next.
+                if (IsStopFinished) SellHouse();
+                else if (House.IsAvailableToBuy()) ActivateBuyLogic();
                 else
                 {
                     // Bought before the house scene could open: straight on to it.
@@ -191,12 +194,18 @@ public class MapGameplayComponent : Component
         Car.SetupPath(PathOf(pathSaveData.index));
     }
 
+    /// <summary>
+    /// The house at the stop was finished: the level counter has moved on to another house (the stops
+    /// follow the house list).
+    /// </summary>
+    private bool IsStopFinished => levelManager != null && levelManager.GetCurrentIndexLevel() != pathSaveData.index;
+
     /// <summary>After a finished house, once the iris is open: the sale, confetti, and on to the next house.</summary>
     public void SellHouse()
     {
         var house = House;
         house.SetCamera(false);
-        house.SellHouse(npcPrefab);
+        house.SellHouse(npcPrefab, SoldStyle(house));
         CallLater(() =>
         {
             confettiEffect?.Play();
@@ -204,6 +213,13 @@ public class MapGameplayComponent : Component
             hapticComponent?.MediumImpact();
             CallLater(MoveToTheNextHouse, DriveOnDelay);
         }, ConfettiDelay);
+    }
+
+    /// <summary>The style the finished house was decorated in, saved by the house for its level; else the one the map has.</summary>
+    private int SoldStyle(LevelHouse house)
+    {
+        var decor = DecorationChoiseComponent.SavedDecor;
+        return decor.X == pathSaveData.index ? decor.Y : house.style;
     }
 
     /// <summary>Buys the offered house with coins, or offers the advertisement when they are short.</summary>

@@ -161,7 +161,7 @@ public static class BuyHomeScene
         house.Side = side;
         Box("Plot", go.Transform, new Color32(196, 222, 150), new Vector3(0f, 0.02f, 0f), new Vector3(5.4f, 0.04f, 5.4f));
         house.houseOld = OldModel(go.Transform, stop);
-        house.houseNew = NewModel(go.Transform, stop);
+        house.houseNew = NewModel(go.Transform, stop, house.styleModels);
         house.puff = Effect("Puff", go.Transform, new Vector3(0f, 1.5f, 0f), new Color(0.95f, 0.95f, 0.95f), looping: false);
 
         var anchor = new GameObject("BubbleAnchor") { Tag = LevelHouse.BubbleAnchorTag };
@@ -184,7 +184,6 @@ public static class BuyHomeScene
         return house;
     }
 
-    private static readonly Color32[] Walls = [new(250, 214, 150), new(170, 214, 245), new(245, 180, 190), new(200, 236, 180), new(236, 220, 250)];
     private static readonly Color32[] Roofs = [new(214, 80, 60), new(60, 110, 190), new(150, 70, 140), new(60, 150, 90), new(230, 140, 50)];
 
     private static GameObject OldModel(Transform parent, int stop)
@@ -203,18 +202,26 @@ public static class BuyHomeScene
         return root;
     }
 
-    private static GameObject NewModel(Transform parent, int stop)
+    /// <summary>The renovated house: one look per decoration style (walls and trim of the style, the plot's own roof).</summary>
+    private static GameObject NewModel(Transform parent, int stop, List<GameObject> styles)
     {
         var root = new GameObject("New");
         root.Transform.SetParent(parent, false);
-        Box("Body", root.Transform, Walls[stop % Walls.Length], new Vector3(0f, 1.2f, 0f), new Vector3(3.6f, 2.4f, 3.2f));
         var roof = Roofs[stop % Roofs.Length];
-        Box("Roof left", root.Transform, roof, new Vector3(-0.95f, 3.0f, 0f), new Vector3(2.4f, 0.25f, 3.6f)).Transform.LocalRotation = Quat.Euler(0f, 0f, 32f);
-        Box("Roof right", root.Transform, roof, new Vector3(0.95f, 3.0f, 0f), new Vector3(2.4f, 0.25f, 3.6f)).Transform.LocalRotation = Quat.Euler(0f, 0f, -32f);
-        Box("Door", root.Transform, new Color32(140, 90, 60), new Vector3(-0.5f, 0.7f, 1.61f), new Vector3(0.8f, 1.4f, 0.05f));
-        Box("Window", root.Transform, new Color32(150, 210, 245), new Vector3(0.9f, 1.5f, 1.61f), new Vector3(0.8f, 0.7f, 0.04f));
-        Box("Hedge", root.Transform, new Color32(70, 160, 80), new Vector3(-1.6f, 0.3f, 2.3f), new Vector3(0.9f, 0.6f, 0.6f));
-        Box("Hedge", root.Transform, new Color32(70, 160, 80), new Vector3(1.6f, 0.3f, 2.3f), new Vector3(0.9f, 0.6f, 0.6f));
+        for (int s = 0; s < DecorationMenuView.Rooms.Length; s++)
+        {
+            var (wall, trim) = DecorationMenuView.Rooms[s];
+            var look = new GameObject($"Style {s}");
+            look.Transform.SetParent(root.Transform, false);
+            Box("Body", look.Transform, wall, new Vector3(0f, 1.2f, 0f), new Vector3(3.6f, 2.4f, 3.2f));
+            Box("Roof left", look.Transform, roof, new Vector3(-0.95f, 3.0f, 0f), new Vector3(2.4f, 0.25f, 3.6f)).Transform.LocalRotation = Quat.Euler(0f, 0f, 32f);
+            Box("Roof right", look.Transform, roof, new Vector3(0.95f, 3.0f, 0f), new Vector3(2.4f, 0.25f, 3.6f)).Transform.LocalRotation = Quat.Euler(0f, 0f, -32f);
+            Box("Door", look.Transform, trim, new Vector3(-0.5f, 0.7f, 1.61f), new Vector3(0.8f, 1.4f, 0.05f));
+            Box("Window", look.Transform, new Color32(150, 210, 245), new Vector3(0.9f, 1.5f, 1.61f), new Vector3(0.8f, 0.7f, 0.04f));
+            Box("Hedge", look.Transform, new Color32(70, 160, 80), new Vector3(-1.6f, 0.3f, 2.3f), new Vector3(0.9f, 0.6f, 0.6f));
+            Box("Hedge", look.Transform, new Color32(70, 160, 80), new Vector3(1.6f, 0.3f, 2.3f), new Vector3(0.9f, 0.6f, 0.6f));
+            styles.Add(look);
+        }
         return root;
     }
 

@@ -25,8 +25,8 @@ public static class DecorationMenuView
     private static readonly Color CoinFace = new(0.32f, 0.78f, 0.3f, 1f);
     private static readonly Color AdFace = new(1f, 0.62f, 0.1f, 1f);
 
-    // Wall and floor colours of each style's picture.
-    private static readonly (Color Wall, Color Floor)[] Rooms =
+    /// <summary>Wall and floor colours of each style: its picture in the menu, its house on the map.</summary>
+    public static readonly (Color Wall, Color Floor)[] Rooms =
     {
         (new Color(0.98f, 0.86f, 0.66f, 1f), new Color(0.69f, 0.48f, 0.27f, 1f)),
         (new Color(0.78f, 0.88f, 0.95f, 1f), new Color(0.62f, 0.64f, 0.68f, 1f)),

@@ -2,6 +2,7 @@ using _GameData_.Scripts.Map;
 using _GameData_.Scripts.Entities.NPC;
 using Engine;
 using Game.Scenes;
+using Game.Scripts.Structs;
 using Game.Scripts.UI;
 
 namespace Game.Tests.Map;
@@ -103,6 +104,91 @@ public class MapFlowTests
         Assert.True(Look(rig, 0).Renovated);
         Assert.True(Look(rig, 1).Renovated);
         Assert.False(Look(rig, 2).Renovated);
+        rig.NoErrors();
+    }
+
+    /// <summary>What the map draws of a house: the old model, or the renovated one in a style (by the colour of its walls).</summary>
+    private static string Drawn(LevelHouse house)
+    {
+        bool old = house.houseOld!.ActiveInHierarchy, renovated = house.houseNew!.ActiveInHierarchy;
+        if (old == renovated) return $"old {old}, new {renovated}";
+        if (old) return "old";
+        var shown = house.styleModels.Where(m => m.ActiveInHierarchy).ToList();
+        if (shown.Count != 1) return $"renovated with {shown.Count} styles shown";
+        var walls = shown[0].Transform.Find("Body")!.GetComponent<MeshFilter>()!.SharedMesh!.Colors32[0];
+        int style = Array.FindIndex(DecorationMenuView.Rooms, r => (Color32)r.Wall == walls);
+        return style == house.styleModels.IndexOf(shown[0]) ? $"renovated, style {style}" : $"style {house.styleModels.IndexOf(shown[0])} with the walls of {style}";
+    }
+
+    private static void FinishHouse(MapRig rig)
+    {
+        var iris = EngineObject.FindObjectOfType<UIManager>()!.blackCircle!;
+        iris.levelManager!.FinishLevel();
+        iris.ActivateBlackCircle();
+        rig.RunUntilScene(BuyHomeScene.Name);
+    }
+
+    [Fact]
+    public void The_sold_house_shows_its_decoration_style_on_the_map_also_after_a_restart_and_the_next_house()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "renovate-map-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var rig = new MapRig(coins: 1000f, path: new PathSaveData(0, true), owned: 0, dataDir: data))
+            {
+                // The first house at its auction, decorated in the third style.
+                rig.Saves.Save(SaveKeys.GameStateKey, 3);
+                rig.Saves.Save(SaveKeys.LevelDecorkey, new Vector2Int(0, 2));
+                rig.Host.Start(rig.FirstHouse);
+                rig.Host.Step();
+                FinishHouse(rig);
+                rig.Host.Step();
+                Assert.Equal("old", Drawn(rig.HouseAt(0)));
+                rig.Host.RunUntil(() => rig.HouseAt(0).state == 1, 120);
+                rig.Host.RunSeconds(0.6f);
+                Assert.Equal("renovated, style 2", Drawn(rig.HouseAt(0)));
+                rig.RunUntilOffer();
+                rig.NoErrors();
+            }
+            // Started again: the map opens at the second house.
+            using var again = MapRig.Restart(data).OpenMap();
+            Assert.Equal("renovated, style 2", Drawn(again.HouseAt(0)));
+            Assert.Equal("old", Drawn(again.HouseAt(1)));
+            again.RunUntilOffer();
+            again.Tap(again.Map.buttonBuy!);
+            again.RunUntilScene(again.Levels.LevelNames[1]);
+            // The second house starts its demolition, which forgets the last house's choice.
+            again.Host.Step(2);
+            Assert.Equal(new Vector2Int(-1, 0), _GameData_.Scripts.Entities.Decoration.DecorationChoiseComponent.SavedDecor);
+            FinishHouse(again);
+            again.Host.Step();
+            Assert.Equal("renovated, style 2", Drawn(again.HouseAt(0)));
+            again.Host.RunUntil(() => again.HouseAt(1).state == 1, 120);
+            again.Host.RunSeconds(0.6f);
+            Assert.Equal("renovated, style 0", Drawn(again.HouseAt(1)));
+            again.NoErrors();
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_closed_during_the_sale_ends_it_on_the_next_start_and_drives_on(bool soldBeforeClosing)
+    {
+        // The first house finished (the counter is on the second) with the car still parked at it.
+        using var rig = new MapRig(level: 1, coins: 1000f, path: new PathSaveData(0, true), owned: 0,
+            sold: soldBeforeClosing ? ["House1"] : []).OpenMap();
+        Assert.False(rig.HouseAt(0).IsActivate);
+        rig.Host.RunSeconds(0.6f);
+        Assert.Equal("renovated, style 0", Drawn(rig.HouseAt(0)));
+        Assert.Equal(1, rig.Saves.Load("House1" + LevelHouse.SoldSuffix, 0));
+        rig.RunUntilOffer();
+        Assert.Equal(new PathSaveData(1, true), rig.SavedPath);
+        Assert.Same(rig.HouseAt(1), rig.Map.House);
         rig.NoErrors();
     }
 

@@ -17,18 +17,16 @@ namespace Game.Tests.Map;
 /// </summary>
 internal sealed class MapRig : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public readonly ScriptedAnalytics Analytics = new();
     public readonly string FirstHouse;
     public HapticRecorder Haptics = null!;
 
     public MapRig(int level = 0, float? coins = null, PathSaveData? path = null, int? owned = null,
-        bool startingMoneyGiven = true, IAdsService? ads = null, params string[] sold)
+        bool startingMoneyGiven = true, IAdsService? ads = null, string? dataDir = null, params string[] sold)
     {
-        Host.MakeCurrent();
-        GameServices.Analytics = Analytics;
-        if (ads != null) AdsMediation.Use(Host, ads);
-        FirstHouse = GameScenes.RegisterAll(Host);
+        Host = NewHost(dataDir);
+        FirstHouse = Register(ads);
         var saves = Saves;
         saves.Save(SaveKeys.lvlKey, level);
         if (coins is { } c) saves.Save(SaveKeys.CoinKey, c);
@@ -36,6 +34,32 @@ internal sealed class MapRig : IDisposable
         if (owned is { } o) saves.Save(LevelHouse.keyLvlOwned, o);
         foreach (var name in sold) saves.Save(name + LevelHouse.SoldSuffix, 1);
         if (startingMoneyGiven) Host.GetSystem<StorageSystem>().Prefs.SetInt(GameManager.keyFirstMoney, 1);
+    }
+
+    private MapRig(string dataDir)
+    {
+        Host = NewHost(dataDir);
+        FirstHouse = Register(null);
+    }
+
+    /// <summary>The game started again on the data folder an earlier rig played in; nothing is written to it.</summary>
+    public static MapRig Restart(string dataDir) => new(dataDir);
+
+    // A given data folder outlives the rig: a later rig on it is the game started again.
+    private static HeadlessHost NewHost(string? dataDir)
+    {
+        if (dataDir == null) return new HeadlessHost();
+        var options = HeadlessHost.TestOptions();
+        options.DataDir = dataDir;
+        return new HeadlessHost(options);
+    }
+
+    private string Register(IAdsService? ads)
+    {
+        Host.MakeCurrent();
+        GameServices.Analytics = Analytics;
+        if (ads != null) AdsMediation.Use(Host, ads);
+        return GameScenes.RegisterAll(Host);
     }
 
     /// <summary>Opens the map scene itself (as a restart after the loading scene would).</summary>
