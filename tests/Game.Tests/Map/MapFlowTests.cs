@@ -18,10 +18,7 @@ public class MapFlowTests
         using var rig = new MapRig(coins: 0f, path: new PathSaveData(0, true), owned: 0);
         rig.Host.Start(rig.FirstHouse);
         rig.Host.Step();
-        var levels = EngineObject.FindObjectOfType<UIManager>()!.blackCircle!.levelManager!;
-        levels.FinishLevel();
-        EngineObject.FindObjectOfType<UIManager>()!.blackCircle!.ActivateBlackCircle();
-        rig.RunUntilScene(BuyHomeScene.Name);
+        rig.FinishHouse();
         rig.Host.Step();
         Assert.True(rig.Map.isTransition);
         Assert.False(rig.Map.IsOfferShown);
@@ -120,14 +117,6 @@ public class MapFlowTests
         return style == house.styleModels.IndexOf(shown[0]) ? $"renovated, style {style}" : $"style {house.styleModels.IndexOf(shown[0])} with the walls of {style}";
     }
 
-    private static void FinishHouse(MapRig rig)
-    {
-        var iris = EngineObject.FindObjectOfType<UIManager>()!.blackCircle!;
-        iris.levelManager!.FinishLevel();
-        iris.ActivateBlackCircle();
-        rig.RunUntilScene(BuyHomeScene.Name);
-    }
-
     [Fact]
     public void The_sold_house_shows_its_decoration_style_on_the_map_also_after_a_restart_and_the_next_house()
     {
@@ -141,7 +130,7 @@ public class MapFlowTests
                 rig.Saves.Save(SaveKeys.LevelDecorkey, new Vector2Int(0, 2));
                 rig.Host.Start(rig.FirstHouse);
                 rig.Host.Step();
-                FinishHouse(rig);
+                rig.FinishHouse();
                 rig.Host.Step();
                 Assert.Equal("old", Drawn(rig.HouseAt(0)));
                 rig.Host.RunUntil(() => rig.HouseAt(0).state == 1, 120);
@@ -160,7 +149,7 @@ public class MapFlowTests
             // The second house starts its demolition, which forgets the last house's choice.
             again.Host.Step(2);
             Assert.Equal(new Vector2Int(-1, 0), _GameData_.Scripts.Entities.Decoration.DecorationChoiseComponent.SavedDecor);
-            FinishHouse(again);
+            again.FinishHouse();
             again.Host.Step();
             Assert.Equal("renovated, style 2", Drawn(again.HouseAt(0)));
             again.Host.RunUntil(() => again.HouseAt(1).state == 1, 120);

@@ -86,6 +86,15 @@ internal sealed class MapRig : IDisposable
 
     public void RunUntilScene(string name) => Host.RunUntil(() => Scene == name, 300);
 
+    /// <summary>Ends the open house as its exit truck does (the counter moves on, the iris closes) and runs until the map is open.</summary>
+    public void FinishHouse()
+    {
+        var iris = EngineObject.FindObjectOfType<Game.Scripts.UI.UIManager>()!.blackCircle!;
+        iris.levelManager!.FinishLevel();
+        iris.ActivateBlackCircle();
+        RunUntilScene(BuyHomeScene.Name);
+    }
+
     /// <summary>A finger down and up at the centre of an interface element, through the pointer routing.</summary>
     public void Tap(Component element) => Tap(UpgradeShop.Centre(element.GameObject));
 

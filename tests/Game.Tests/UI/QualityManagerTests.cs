@@ -120,16 +120,9 @@ public class QualityManagerTests
             Assert.Same(counter, Assert.Single(EngineObject.FindObjectsOfType<FPSCounter>(true)));
             Assert.True(manager.IsAlive() && counter.IsAlive(), where);
         }
-        void FinishHouse()
-        {
-            var iris = EngineObject.FindObjectOfType<Game.Scripts.UI.UIManager>()!.blackCircle!;
-            iris.levelManager!.FinishLevel();
-            iris.ActivateBlackCircle();
-            rig.RunUntilScene(Game.Scenes.BuyHomeScene.Name);
-            rig.Host.Step(2);
-        }
 
-        FinishHouse();
+        rig.FinishHouse();
+        rig.Host.Step(2);
         OnlyTheFirst("the map after the first house");
         // The car drives on; the second house is bought with a tap on the buy button.
         rig.RunUntilOffer();
@@ -140,7 +133,8 @@ public class QualityManagerTests
         OnlyTheFirst("the second house");
         // The second house's settings menu talks to the kept manager.
         Assert.Same(manager, EngineObject.FindObjectOfType<Game.Scripts.UI.Settings.SettingsMenu>(true)!.QualityManager);
-        FinishHouse();
+        rig.FinishHouse();
+        rig.Host.Step(2);
         OnlyTheFirst("the map after the second house");
         Assert.DoesNotContain(rig.Host.Log.Entries, e => e.Message.Contains("second instance"));
     }
