@@ -46,7 +46,28 @@ public class MoneyCollectorComponent : Component, IItemReceiver
 
     public virtual Vector3 Position => Container.Position;
 
+    /// <summary>How high above a pile's base the collectors reach into it.</summary>
+    public const float PileReach = 1.4f;
+
     protected override void OnTriggerStay(Collider other) => Pull(other, MoneyStackTag);
+
+    /// <summary>
+    /// Makes a money pile something the collectors take from: on the stacks' layer, tagged as money,
+    /// with a trigger over its footprint reaching up to a walker's and a rider's collector.
+    /// </summary>
+    public static ItemStack MoneyPile(GameObject pile, Vector2 footprint)
+    {
+        ArgumentNullException.ThrowIfNull(pile);
+        pile.Layer = StackLayer;
+        pile.Tag = MoneyStackTag;
+        var reach = pile.AddComponent<BoxCollider>();
+        reach.IsTrigger = true;
+        reach.Center = new Vector3(0f, PileReach / 2f, 0f);
+        reach.Size = new Vector3(footprint.X, PileReach, footprint.Y);
+        var stack = pile.GetComponent<ItemStack>() ?? pile.AddComponent<ItemStack>();
+        stack.unlimitedCapacity = true;
+        return stack;
+    }
 
     /// <summary>One item from a stack on the stacks' layer with the tag, if it has one.</summary>
     protected void Pull(Collider other, string tag)

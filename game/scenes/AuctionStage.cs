@@ -59,8 +59,7 @@ public static class AuctionStage
 
         // The payout lands in front of the pedestal, on the way to the exit truck.
         var pile = PrimitiveObjects.Create("Auction money", Primitives.Box(new Vector3(1.4f, 0.1f, 1.4f), C(0xC8C8C8)), null, t, new Vector3(2f, 0.05f, -1.6f));
-        var stack = pile.AddComponent<ItemStack>();
-        stack.unlimitedCapacity = true;
+        var stack = _GameData_.Scripts.Entities.Player.MoneyCollectorComponent.MoneyPile(pile, new Vector2(1.4f, 1.4f));
         auction.receiver = Ref<IItemReceiver>.From(stack);
 
         var look = Point(t, "Camera target", new Vector3(0f, 1.3f, -2f));

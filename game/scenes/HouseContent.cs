@@ -81,8 +81,7 @@ public static class HouseContent
         dumpZone.icon = Prop(dump.Root.Transform, "Icon", Primitives.RoundedBox(new Vector3(0.6f), 0.1f, 2, new Color32(255, 220, 60, 255)), new Vector3(0f, 2.6f, 0f));
         dumpZone.icon.Transform.LocalScale = new Vector3(1.5f);
         var stackObject = Prop(parent, "Money Stack", Primitives.Box(new Vector3(1.4f, 0.1f, 1.4f), new Color32(200, 200, 200, 255)), new Vector3(-2.5f * Spacing, 0.05f, z - 2.4f));
-        var moneyStack = stackObject.AddComponent<ItemStack>();
-        moneyStack.unlimitedCapacity = true;
+        var moneyStack = _GameData_.Scripts.Entities.Player.MoneyCollectorComponent.MoneyPile(stackObject, new Vector2(1.4f, 1.4f));
         dumpZone.receiver = Ref<Gameplay.Stack.Interactions.IItemReceiver>.From(moneyStack);
 
         var craft = Zone(parent, "Craft Table", new Vector3(-1.5f * Spacing, 0f, z), "CRAFT", new Color32(90, 160, 255, 255), inner: true);

@@ -185,6 +185,25 @@ public class AuctionTests
     }
 
     [Fact]
+    public void The_worker_walks_into_the_payout_and_the_balance_rises_by_what_it_picked()
+    {
+        using var sale = new Sale();
+        var house = sale.House;
+        sale.WalkIn();
+        sale.WaitForFirstBid();
+        Game.Tests.UI.UpgradeShop.Tap(house.Host, Game.Tests.UI.UpgradeShop.Centre(sale.Screen.defaultButton!));
+        house.Host.RunUntil(() => sale.Auction.IsFinished, 300, "control came back");
+        int items = sale.Auction.PaidItems;
+        house.Host.RunUntil(() => sale.Payout.Count == items && sale.Payout.ItemsList.All(i => !i.Moving), 120, "the payout landed");
+        Assert.Equal(items, sale.Manager.unPickMoneyCash);
+        float before = sale.Manager.MoneyComponent!.CoinsCount;
+
+        Game.Tests.Player.MoneyPileTests.WalkIntoPile(house.Host, house.Hub, sale.Payout);
+        Game.Tests.Player.MoneyPileTests.AssertPaidIn(house.Host, sale.Manager, before, items);
+        house.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_spot_sells_nothing_before_the_house_is_finished()
     {
         using var house = new WorkZoneHouse(house: 0, stage: 1);
