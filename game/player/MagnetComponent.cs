@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using _GameData_.Scripts.Stack.Interactions;
+using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.Stack.Pool;
 using Configs.Items;
 using Engine;
@@ -26,6 +27,10 @@ public class MagnetComponent : Component
     public const int LaterBatch = 26;
     /// <summary>How much longer than a blend the tutorial's house shot stays.</summary>
     public const float TutorialHold = 1f;
+    /// <summary>Pieces each tower drops into its can per frame once the pull has landed.</summary>
+    public const int UnloadPerFrame = 2;
+    /// <summary>Seconds of a piece's fall from its tower into the can.</summary>
+    public const float IntoCanSeconds = 0.25f;
 
     [Inject(Optional = true)] public GameManager? gameManager;
     [Inject(Optional = true)] public GameplayComponent? gameplayComponent;
@@ -34,11 +39,14 @@ public class MagnetComponent : Component
     public DumpItemUpperReceivers? itemUpperReceivers;
     public VirtualCamera? virtualCamera;
     public VirtualCamera? virtualCameraSecond;
+    /// <summary>The dump whose cans take the towers and pay for them as for packs.</summary>
+    public DumpTriggerZone? dump;
     [NonSerialized] private CameraDirector? cameraBrain;
 
     [NonSerialized] private GameplayComponent? listenedHub;
     [NonSerialized] private readonly List<RaycastHit> hits = new();
     [NonSerialized] private Action<bool>? _onMagnet;
+    [NonSerialized] private int falling;
 
     /// <summary>Hits handled in each frame of the last pull (for the frame spread).</summary>
     public List<int> LastBatches { get; } = new();
@@ -140,6 +148,7 @@ public class MagnetComponent : Component
         }
         LastBatches.Add(inBatch);
         while (last != null && last.Moving) yield return WaitEndOfFrame.Instance;
+        yield return Unload();
         virtualCamera!.Enabled = false;
         yield return new WaitSeconds(BlendTime);
         gameplayComponent?.CallActivateMagnetAction(false);
@@ -164,6 +173,59 @@ public class MagnetComponent : Component
         fragment.Enabled = false;
         itemUpperReceivers?.AddItem(item, false);
         return item;
+    }
+
+    /// <summary>Pieces taken off the floor and sold into the cans by the magnets of this scene.</summary>
+    public int SoldPieces { get; private set; }
+
+    /// <summary>
+    /// The cans take the towers as they would packs, top first: each piece counts once as the
+    /// stage's work (taken and sold at once) and its trash units pay toward the dump's packs.
+    /// </summary>
+    private IEnumerator Unload()
+    {
+        var piles = itemUpperReceivers?.stacks ?? [];
+        bool any = true;
+        while (any || falling > 0)
+        {
+            any = false;
+            foreach (var pile in piles)
+                for (int k = 0; k < UnloadPerFrame && pile.IsAlive() && pile.TryPopItem(out var item); k++)
+                {
+                    any = true;
+                    IntoCan(item, pile.Transform.Parent ?? pile.Transform);
+                }
+            yield return WaitEndOfFrame.Instance;
+        }
+        dump?.EndMagnetLoad();
+    }
+
+    private void IntoCan(ItemBase item, Transform can)
+    {
+        falling++;
+        item.Transform.TweenPosition(can.Position, IntoCanSeconds).SetEase(Ease.InSine).SetLink(item);
+        item.Transform.TweenScale(0.3f, IntoCanSeconds).SetLink(item).OnComplete(() => Sold(item));
+    }
+
+    private void Sold(ItemBase item)
+    {
+        falling--;
+        var piece = item.GetComponentInChildren<TrashComponent>(true);
+        int units = 0;
+        if (piece.IsAlive())
+        {
+            units = piece!.Capacity;
+            piece.DisableObject();
+            SoldPieces++;
+            if (gameplayComponent != null && gameplayComponent.GetCurrentState() == _GameData_.Scripts.ScriptableObjects.Items.IDStateGame.collectionTrash)
+            {
+                gameplayComponent.CallUpdateSubProgressValue(1);
+                gameplayComponent.CallUpdateProgressValue(1);
+            }
+        }
+        item.Transform.LocalScale = Vector3.One;
+        Quellon.ObjectPool.Component.Global.GlobalPools.ReleaseOrDestroy(item.GameObject);
+        if (units > 0) dump?.ReceiveMagnetTrash(units);
     }
 
     private void Finish()

@@ -43,6 +43,7 @@ public static class HouseMagnet
         var magnet = magnetObject.AddComponent<MagnetComponent>();
         magnet.configBase = ItemTemplate.Trash;
         magnet.itemUpperReceivers = receivers;
+        magnet.dump = places.DumpZone;
         // High behind the dump, looking over it at the house: the whole flight is in view.
         magnet.virtualCamera = Shot(magnetObject.Transform, "Magnet camera", dump, house, new Vector3(-4f, 18f, -16f), ShotPriority);
         magnet.virtualCameraSecond = Shot(magnetObject.Transform, "Magnet house camera", house, house, new Vector3(0f, 16f, -20f), TutorialShotPriority);

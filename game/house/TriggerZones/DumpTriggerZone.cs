@@ -41,6 +41,7 @@ public class DumpTriggerZone : BaseTriggerZone, IItemReceiver
     [NonSerialized] private bool inside;
     [NonSerialized] private Action<bool>? ownTriggerAction;
     [NonSerialized] private bool subscribed;
+    [NonSerialized] private int magnetUnits;
 
     /// <summary>A trash pack reached a can.</summary>
     public event Action? SellTrashPack;
@@ -115,6 +116,29 @@ public class DumpTriggerZone : BaseTriggerZone, IItemReceiver
     {
         gameManager?.SpawnMoneyForPack();
         SellTrashPack?.Invoke();
+    }
+
+    /// <summary>Trash units the magnet brought toward the next pack.</summary>
+    public int MagnetUnits => magnetUnits;
+
+    /// <summary>The magnet's trash fell into a can: every pack's worth of units sells as a pack.</summary>
+    public void ReceiveMagnetTrash(int units)
+    {
+        int perPack = Math.Max(1, gameManager?.gameSettings?.TrashCountForOnePack ?? 1);
+        magnetUnits += Math.Max(0, units);
+        while (magnetUnits >= perPack)
+        {
+            magnetUnits -= perPack;
+            StackedTrashPack();
+        }
+    }
+
+    /// <summary>The magnet's towers are empty: what is left sells as a short last pack, as the cleaner's would.</summary>
+    public void EndMagnetLoad()
+    {
+        if (magnetUnits <= 0) return;
+        magnetUnits = 0;
+        StackedTrashPack();
     }
 
     /// <summary>Items received per money item (see <see cref="GameManager.TrashItemsForOneMoney"/>).</summary>

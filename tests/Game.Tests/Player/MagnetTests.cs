@@ -57,21 +57,19 @@ public class MagnetTests
         Assert.Equal(1, rig.MagnetEvents.Count(on => !on));
         Assert.Empty(rig.Loose());
         var piles = rig.Magnet.itemUpperReceivers!.stacks;
-        // The cleaner parked among the trash may swallow a few itself before the shot is on.
-        loose = loose.Where(p => p.GameObject.ActiveInHierarchy).ToList();
-        Assert.NotEmpty(loose);
-        foreach (var fragment in loose)
+        // Every fragment went through the piles over the dump into the cans, and is put away; the
+        // cleaner parked among the trash may have swallowed a few itself before the shot was on.
+        var magnetted = loose.Where(p => p.IsWasMagnet).ToList();
+        Assert.NotEmpty(magnetted);
+        Assert.All(loose.Except(magnetted), p => Assert.False(p.IsWasMagnet));
+        foreach (var fragment in magnetted)
         {
-            Assert.True(fragment.IsWasMagnet);
             Assert.False(fragment.Enabled);
-            Assert.True(fragment.Rigidbody!.IsKinematic);
-            // Carried by a hidden item that rests in one of the piles over the dump.
-            var item = fragment.Transform.Parent!.GetComponent<ItemBase>()!;
-            Assert.False(item.VisualEnabled);
-            Assert.False(item.Moving);
-            Assert.Contains(piles, p => ReferenceEquals(p, item.Receiver));
+            Assert.False(fragment.GameObject.ActiveSelf);
+            Assert.Null(fragment.Transform.Parent!.GetComponent<ItemBase>());
         }
-        Assert.Equal(loose.Count, piles.Sum(p => p.Count));
+        Assert.All(piles, p => Assert.True(p.Empty));
+        Assert.Equal(magnetted.Count, rig.Magnet.SoldPieces);
 
         // The work was spread: 27 hits in the first frame, 26 in each later one.
         var batches = rig.Magnet.LastBatches;
@@ -136,5 +134,57 @@ public class MagnetTests
         Assert.False(rig.Magnet.virtualCameraSecond.Enabled);
         rig.Host.RunUntil(() => rig.MagnetEvents.Contains(false), 900);
         Assert.Empty(rig.Loose());
+    }
+}
+
+/// <summary>The third house's free magnet, tapped on its side offer: the stage it empties can end.</summary>
+public class HouseMagnetSaleTests
+{
+    [Fact]
+    public void The_free_magnet_empties_the_first_trash_stage_the_cans_sell_the_towers_and_the_stage_ends()
+    {
+        var ads = new Game.Tests.Services.AdsTestService();
+        using var house = new Game.Tests.House.WorkZoneHouse(house: 2, stage: 1, ads);
+        // Nobody touches the screen while waiting for the offer: the inactivity interstitial would come between.
+        EngineObject.FindObjectOfType<_GameData_.Scripts.UI.Ads.PlayerActivityTrackerComponent>()!.Enabled = false;
+        var hub = house.Hub;
+        var manager = hub.gameManager!;
+        Assert.Equal(_GameData_.Scripts.ScriptableObjects.Items.IDStateGame.collectionTrash, house.Stage);
+        var magnet = EngineObject.FindObjectOfType<MagnetComponent>()!;
+        var dump = house.Places.DumpZone;
+        var offer = EngineObject.FindObjectOfType<_GameData_.Scripts.UI.Ads.MagnetRewardButton>(true)!;
+        var ended = new List<bool>();
+        hub.ActivateMagnetAction += on => { if (!on) ended.Add(on); };
+        int sold = 0;
+        dump.SellTrashPack += () => sold++;
+        int amount = hub.data.AmountsInteractableByState[house.Stage];
+        Assert.True(amount > 0);
+
+        house.Host.RunUntil(() => offer.IsShown, (int)((manager.gameSettings!.MagnetSettings!.durationCoolDownFirstShow + 3f) * 30f), "the magnet offer slid in");
+        Game.Tests.UI.UpgradeShop.Tap(house.Host, Game.Tests.UI.UpgradeShop.Centre(offer.buttonPanel!.GameObject));
+        Assert.True(manager.IsWasFreeMagnet);
+        Assert.Empty(ads.ShowRequests);
+        house.Host.RunUntil(() => ended.Count > 0, 30 * 30, "the magnet ended");
+
+        // The towers went into the cans: nothing stays on them, nothing is left on the floor.
+        Assert.All(magnet.itemUpperReceivers!.stacks, pile => Assert.True(pile.Empty));
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<GameData.Scripts.Entities.Trash.TrashComponent>(), t => t.Enabled && t.GameObject.ActiveInHierarchy);
+        // Each piece counted once, whether the cleaner or the magnet took it.
+        var field = house.Cleaner.MagneticField!;
+        Assert.True(magnet.SoldPieces > 0);
+        Assert.Equal(magnet.SoldPieces, hub.data.progressValue);
+        Assert.Equal(magnet.SoldPieces + field.countProgress, hub.data.subProgressValue);
+        Assert.InRange(hub.data.progressValue + field.countProgress, 1, amount);
+        Assert.True(hub.data.IsCanChangeState, $"the stage reached its threshold: {hub.data.progressValue} of {amount}");
+        // The cans paid as for packs.
+        Assert.True(sold > 0);
+        Assert.Equal(0, dump.MagnetUnits);
+        house.Host.RunUntil(() => house.Places.MoneyStack.Count == sold * manager.GetAmountMoneyPrefabsForOnePack(), 300, "the packs' money landed");
+
+        // The stage ends at the craft table.
+        house.StandBefore(house.Places.CraftTable);
+        house.DriveInto(house.Places.CraftTable);
+        house.Host.RunUntil(() => house.Stage != _GameData_.Scripts.ScriptableObjects.Items.IDStateGame.collectionTrash, 300, "the trash stage ended");
+        house.AssertNoErrors();
     }
 }
