@@ -48,6 +48,21 @@ public partial class GameplayComponent : Component
     private bool _generated;
     private bool _startDone;
 
+    /// <summary>
+    /// The whole work of a demolition stage (by index) as counted when it was entered, what was left of
+    /// it then, and the work done before the last bulldozer run: the bar measures a stage against its
+    /// whole work across runs, rather than counting what a run left as a new total.
+    /// </summary>
+    private sealed class StageWork
+    {
+        public int Whole;
+        public int LeftAtEntry;
+        public int Done;
+    }
+
+    [NonSerialized] private readonly Dictionary<int, StageWork> stageWork = new();
+    [NonSerialized] private bool resumingAfterRun;
+
     /// <summary>The house is finished and the saved stage was entered.</summary>
     public bool IsLevelStarted { get; private set; }
 
@@ -184,14 +199,8 @@ public partial class GameplayComponent : Component
         var amounts = data.AmountsInteractableByState;
         switch (kind)
         {
-            case IDStateGame.demolishFloor:
-                amounts[kind] = data.demolishInteractableByState[kind] = b.FloorContainer.Sum(c => c.GetAmountProgressForDemolish());
-                break;
-            case IDStateGame.demolishWall:
-                amounts[kind] = data.demolishInteractableByState[kind] = b.WallContainer.Sum(c => c.GetAmountProgressForDemolish());
-                break;
-            case IDStateGame.demolishFurniture:
-                amounts[kind] = data.demolishInteractableByState[kind] = b.FurnitureContainer.Sum(c => c.GetGetAmountProgressForDemolish());
+            case IDStateGame.demolishFloor or IDStateGame.demolishWall or IDStateGame.demolishFurniture:
+                amounts[kind] = data.demolishInteractableByState[kind] = CountWork(kind);
                 break;
             case IDStateGame.collectionTrash:
                 amounts[kind] = FindAllAvailableObjectOnLevelByLayerMask(data.TrashLayer);
@@ -206,12 +215,26 @@ public partial class GameplayComponent : Component
                 amounts[kind] = b.DecorationFurnitureContainer.Sum(c => c.GetAmountProgressToDecoration());
                 break;
             case IDStateGame.demolishPaintOnWall:
-                amounts[kind] = b.PaintZoneContainer?.GetAmountProgressToDemolish() ?? 0;
+                amounts[kind] = CountWork(kind);
                 break;
             case IDStateGame.decorationPaintOnWall:
                 amounts[kind] = b.PaintZoneContainer?.GetAmountProgressToDecoration() ?? 0;
                 break;
         }
+    }
+
+    /// <summary>The containers' count of a demolition kind's work; 0 for other kinds.</summary>
+    private int CountWork(IDStateGame kind)
+    {
+        var b = BuildingData;
+        return kind switch
+        {
+            IDStateGame.demolishFloor => b.FloorContainer.Sum(c => c.GetAmountProgressForDemolish()),
+            IDStateGame.demolishWall => b.WallContainer.Sum(c => c.GetAmountProgressForDemolish()),
+            IDStateGame.demolishFurniture => b.FurnitureContainer.Sum(c => c.GetGetAmountProgressForDemolish()),
+            IDStateGame.demolishPaintOnWall => b.PaintZoneContainer?.GetAmountProgressToDemolish() ?? 0,
+            _ => 0,
+        };
     }
 
     private Vector3 CharacterPosition => (data.CurrentCharacter.IsAlive() ? data.CurrentCharacter! : Transform).Position;
@@ -250,6 +273,7 @@ public partial class GameplayComponent : Component
         BzeroProgress();
         InstrumentControlLogic();
         CompleteEmptyDecorationStage();
+        ResumeThreshold();
     }
 
     private void CheckSubGameState()
@@ -290,11 +314,56 @@ public partial class GameplayComponent : Component
         data.subProgressValue = 0;
         var kind = GetCurrentState();
         if (kind == IDStateGame.auction) data.AmountsInteractableByState[kind] = 0;
-        if (data.AmountsInteractableByState.TryGetValue(kind, out var amount))
+        if (!data.AmountsInteractableByState.TryGetValue(kind, out var amount)) return;
+        if (!data.IsBulldozerState && IsWorkKind(kind)) amount = TakeUpStageWork(kind, amount);
+        UpdateProgressGameState?.Invoke(data.progressValue, amount);
+        UpdateSubProgressGameState?.Invoke(0, amount);
+    }
+
+    private static bool IsWorkKind(IDStateGame kind) => IsDemolishKind(kind) || kind == IDStateGame.demolishPaintOnWall;
+
+    /// <summary>
+    /// Back in a stage after a bulldozer run, the stage keeps its whole work as its amount and counts
+    /// what is gone of it as done; any other entry starts the stage's work afresh. Answers the amount.
+    /// </summary>
+    private int TakeUpStageWork(IDStateGame kind, int amount)
+    {
+        if (resumingAfterRun && stageWork.TryGetValue(data.currentState, out var work) && work.Whole >= amount)
         {
-            UpdateProgressGameState?.Invoke(0, amount);
-            UpdateSubProgressGameState?.Invoke(0, amount);
+            data.AmountsInteractableByState[kind] = work.Whole;
+            data.progressValue = WorkDone(kind, work);
+            return work.Whole;
         }
+        stageWork[data.currentState] = new StageWork { Whole = amount, LeftAtEntry = WorkLeft(kind) };
+        return amount;
+    }
+
+    /// <summary>Work done of a stage: what it reported before the run, or what is gone since its entry, whichever is more.</summary>
+    private int WorkDone(IDStateGame kind, StageWork work) =>
+        Math.Clamp(Math.Max(work.Done, work.LeftAtEntry - WorkLeft(kind)), 0, work.Whole);
+
+    /// <summary>
+    /// Demolition work still to do, piece by piece: what the containers count, less the fragments
+    /// already knocked out of walls still standing (a wall counts whole until it is down).
+    /// </summary>
+    private int WorkLeft(IDStateGame kind)
+    {
+        int left = CountWork(kind);
+        if (kind == IDStateGame.demolishWall)
+            foreach (var container in BuildingData.WallContainer)
+            foreach (var wall in container.WallComponents)
+                if (wall.IsAlive() && !wall.IsDestroy) left -= wall.IndexBrokenFragment;
+        return Math.Max(0, left);
+    }
+
+    /// <summary>Back in a stage whose work a run finished far enough: it is at its threshold at once.</summary>
+    private void ResumeThreshold()
+    {
+        if (!resumingAfterRun) return;
+        resumingAfterRun = false;
+        var kind = GetCurrentState();
+        if (data.IsBulldozerState || data.IsCanChangeState || !IsWorkKind(kind)) return;
+        if (IsProgressMax()) ReachThreshold(kind, Amount(kind));
     }
 
     private void InstrumentControlLogic()
@@ -350,14 +419,16 @@ public partial class GameplayComponent : Component
             data.demolishInteractableByState.TryGetValue(kind, out var left))
             data.demolishInteractableByState[kind] = Math.Max(0, left - amount);
         float total = Amount(kind);
-        UpdateProgressGameState?.Invoke(data.progressValue, total);
+        if (data.IsBulldozerState) RaiseRunProgress();
+        else UpdateProgressGameState?.Invoke(data.progressValue, total);
         if (IsProgressMax() && !data.IsCanChangeState) ReachThreshold(kind, total);
     }
 
     private void ReachThreshold(IDStateGame kind, float total)
     {
         data.IsCanChangeState = true;
-        UpdateProgressGameState?.Invoke(total, total);
+        // A run's own threshold does not fill the bar: the bar shows the stage's work.
+        if (!data.IsBulldozerState) UpdateProgressGameState?.Invoke(total, total);
         PreFinishGameState?.Invoke(kind);
         if (Manager.gameSettings?.ImmediatelyActivateVC == true) ImmediatelyActivateVC(kind);
     }
@@ -424,7 +495,9 @@ public partial class GameplayComponent : Component
             if (data.AmountsInteractableByState.TryGetValue(kind, out var amount) && amount != 0)
             {
                 data.currentState = i;
-                UpdateGameState();
+                resumingAfterRun = true;
+                try { UpdateGameState(); }
+                finally { resumingAfterRun = false; }
                 return true;
             }
         }
@@ -491,11 +564,28 @@ public partial class GameplayComponent : Component
     {
         SetupAmountsInteractableByBulldozer();
         ChangeGameState?.Invoke(IDStateGame.bulldozer);
+        var kind = Stages[data.currentState].id;
+        if (IsWorkKind(kind))
+        {
+            if (!stageWork.TryGetValue(data.currentState, out var work))
+                stageWork[data.currentState] = work = new StageWork { Whole = Amount(kind), LeftAtEntry = WorkLeft(kind) };
+            work.Done = Math.Max(work.Done, data.progressValue);
+        }
         data.progressValue = 0;
-        UpdateProgressGameState?.Invoke(0, Amount(IDStateGame.bulldozer));
+        RaiseRunProgress();
         data.IsCanChangeState = false;
         if (data.BulldozerTimer) StartBulldozerTimer?.Invoke(true);
         if (avatarComponent != null) StartRoutine(ResetToOrigin(avatarComponent, ResetDelay));
+    }
+
+    /// <summary>During a run the bar goes on showing the work done of the stage the run was called in.</summary>
+    private void RaiseRunProgress()
+    {
+        var kind = Stages[data.currentState].id;
+        if (IsWorkKind(kind) && stageWork.TryGetValue(data.currentState, out var work) && work.Whole > 0)
+            UpdateProgressGameState?.Invoke(WorkDone(kind, work), work.Whole);
+        else
+            UpdateProgressGameState?.Invoke(data.progressValue, Amount(IDStateGame.bulldozer));
     }
 
     private void SetupAmountsInteractableByBulldozer()

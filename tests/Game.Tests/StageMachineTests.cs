@@ -271,6 +271,42 @@ public class StageMachineTests
     }
 
     [Fact]
+    public void The_bar_measures_a_stage_against_its_whole_work_across_bulldozer_runs()
+    {
+        using var house = new TestHouse(Stage(demolishWall, percent: 0.9f), Stage(collectionTrash), Stage(auction));
+        house.Work[demolishWall] = 10;
+        house.Queries.SweepByMask[house.BulldozerState.LayerMaskForState = 1 << 13] = 9;
+        house.Start();
+        house.Hub.CallUpdateProgressValue(3);
+        house.TakeEvents();
+
+        // The run starts at the stage's 3 of 10, not at 0 of the run's own targets.
+        house.Hub.ActivateCarComponent();
+        Assert.Contains("UpdateProgressGameState 3/10", house.TakeEvents());
+        house.Work[demolishWall] = 6;
+        house.Hub.CallUpdateProgressValue(1);
+        Assert.Equal(new[] { "UpdateProgressGameState 4/10" }, house.TakeEvents());
+
+        // Back in the stage: the walls left are not a new total.
+        house.Hub.DeactivateBulldozer();
+        Assert.Equal(0, house.CurrentIndex);
+        Assert.Contains("UpdateProgressGameState 4/10", house.TakeEvents());
+        Assert.Equal(10, house.Hub.data.AmountsInteractableByState[demolishWall]);
+        Assert.False(house.Hub.data.IsCanChangeState);
+
+        // A second run that leaves a tenth: back at the threshold at once, reached once.
+        house.Hub.ActivateCarComponent();
+        house.Work[demolishWall] = 1;
+        house.Hub.DeactivateBulldozer();
+        var events = house.TakeEvents();
+        Assert.Contains("UpdateProgressGameState 9/10", events);
+        Assert.Single(events, e => e == "PreFinishGameState demolishWall");
+        Assert.True(house.Hub.data.IsCanChangeState);
+        house.Hub.CallUpdateProgressValue(1);
+        Assert.DoesNotContain("PreFinishGameState demolishWall", house.TakeEvents());
+    }
+
+    [Fact]
     public void Bulldozer_run_with_nothing_left_goes_on_after_its_stage()
     {
         using var house = new TestHouse(Stage(demolishFloor), Stage(demolishWall), Stage(demolishFurniture), Stage(collectionTrash), Stage(auction));

@@ -26,6 +26,7 @@ public class ConditionFillBarListener : Component
     public float targetSubFillAmount;
     public float currentFillAmount;
     public float currentSubFillAmount;
+    [NonSerialized] private IDStateGame? lastStage;
 
     protected override void OnEnable()
     {
@@ -62,11 +63,15 @@ public class ConditionFillBarListener : Component
 
     /// <summary>
     /// A new stage starts empty: the smoothed values start again from 0, so the bar fills up from the
-    /// left instead of running back from the last stage's full bar.
+    /// left instead of running back from the last stage's full bar. A bulldozer run, going and coming
+    /// back, carries on the stage's bar from where it stands.
     /// </summary>
     public void OnHandleChangeGameState(IDStateGame id)
     {
         UpdateIcon(id);
+        bool run = id == IDStateGame.bulldozer || lastStage == IDStateGame.bulldozer;
+        lastStage = id;
+        if (run) return;
         targetFillAmount = targetSubFillAmount = 0f;
         currentFillAmount = currentSubFillAmount = 0f;
         source?.SetProgress(0f);
