@@ -181,6 +181,16 @@ public class HouseMagnetSaleTests
         Assert.Equal(0, dump.MagnetUnits);
         house.Host.RunUntil(() => house.Places.MoneyStack.Count == sold * manager.GetAmountMoneyPrefabsForOnePack(), 300, "the packs' money landed");
 
+        // What the cleaner had taken before sells at the dump, and counts once too.
+        if (field.countProgress > 0)
+        {
+            house.StandBefore(house.Places.Dump);
+            house.DriveInto(house.Places.Dump);
+            house.Host.RunUntil(() => field.countProgress == 0, 150, "the cleaner sold its load");
+        }
+        Assert.Equal(hub.data.subProgressValue, hub.data.progressValue);
+        Assert.InRange(hub.data.progressValue, magnet.SoldPieces, amount);
+
         // The stage ends at the craft table.
         house.StandBefore(house.Places.CraftTable);
         house.DriveInto(house.Places.CraftTable);
