@@ -51,6 +51,8 @@ public static class MagnetShots
                 if (t == 50) hub.CallActivateMagnetAction(true);
                 if (t == 50 + 70) shots.Once("magnet-02-wide-shot", backend);
                 if (t == 50 + 80) shots.Once("magnet-03-pull", backend);
+                // The towers over the cans as they start falling in.
+                if (magnet.SoldPieces > 0) shots.Once("magnet-03-into-cans", backend);
                 if (endAt >= 0 && frame == endAt + 30)
                 {
                     shots.Once("magnet-04-after", backend);
