@@ -27,8 +27,10 @@ public class MagnetComponent : Component
     public const int LaterBatch = 26;
     /// <summary>How much longer than a blend the tutorial's house shot stays.</summary>
     public const float TutorialHold = 1f;
-    /// <summary>Pieces each tower drops into its can per frame once the pull has landed.</summary>
+    /// <summary>Pieces each tower drops into its can per frame at the least once the pull has landed.</summary>
     public const int UnloadPerFrame = 2;
+    /// <summary>Frames the tallest tower takes to go into its can, at most (a big house's towers go faster).</summary>
+    public const int UnloadFrames = 30;
     /// <summary>Seconds of a piece's fall from its tower into the can.</summary>
     public const float IntoCanSeconds = 0.25f;
 
@@ -185,12 +187,14 @@ public class MagnetComponent : Component
     private IEnumerator Unload()
     {
         var piles = itemUpperReceivers?.stacks ?? [];
+        int tallest = piles.Where(p => p.IsAlive()).Select(p => p.Count).DefaultIfEmpty(0).Max();
+        int perFrame = Math.Max(UnloadPerFrame, (tallest + UnloadFrames - 1) / UnloadFrames);
         bool any = true;
         while (any || falling > 0)
         {
             any = false;
             foreach (var pile in piles)
-                for (int k = 0; k < UnloadPerFrame && pile.IsAlive() && pile.TryPopItem(out var item); k++)
+                for (int k = 0; k < perFrame && pile.IsAlive() && pile.TryPopItem(out var item); k++)
                 {
                     any = true;
                     IntoCan(item, pile.Transform.Parent ?? pile.Transform);
