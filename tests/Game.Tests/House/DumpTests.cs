@@ -112,4 +112,37 @@ public class DumpTests
         Assert.Equal(carried, dump.AmountStackedItems);
         Assert.Equal(DumpTriggerZone.originSpeedStack, speed);
     }
+
+    public static TheoryData<int[], int, int> MagnetLoads => new()
+    {
+        // units of each piece falling into the cans, packs sold while they fall, packs sold in all
+        { [20, 20, 20], 1, 2 },
+        { [50, 50], 2, 2 },
+        { [3], 0, 1 },
+        { [], 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MagnetLoads))]
+    public void The_magnets_trash_sells_a_pack_per_packs_worth_and_its_rest_as_a_short_last_pack(int[] units, int whileFalling, int inAll)
+    {
+        DumpTriggerZone dump = null!;
+        using var rig = new HouseRig(IDStateGame.collectionTrash, IDStateGame.decorationFloor)
+        {
+            WithItems = true,
+            Content = (_, house) => dump = Dump(house, Vector3.Zero),
+        };
+        rig.Settings.TrashCountForOnePack = 50;
+        rig.Start();
+        int sold = 0;
+        dump.SellTrashPack += () => sold++;
+        foreach (var u in units) dump.ReceiveMagnetTrash(u);
+        Assert.Equal(whileFalling, sold);
+        dump.EndMagnetLoad();
+        dump.EndMagnetLoad();
+        Assert.Equal(inAll, sold);
+        Assert.Equal(0, dump.MagnetUnits);
+        rig.Host.Step(3);
+        Assert.Equal(inAll * rig.Manager.GetAmountMoneyPrefabsForOnePack(), rig.Manager.unPickMoneyCash);
+    }
 }
