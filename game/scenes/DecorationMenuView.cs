@@ -7,8 +7,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The decoration menu on a house interface: a panel below the screen with a title and one card per
-/// style (a picture of the room, its name and a coin button); the last card can also be taken for
-/// an advertisement.
+/// style (a picture of the room, its name and a coin button) and a close button; the last card can
+/// also be taken for an advertisement.
 /// </summary>
 public static class DecorationMenuView
 {
@@ -48,6 +48,8 @@ public static class DecorationMenuView
         menu.panel = panel.RectTransform;
 
         MenuParts.Title(panel, Title, TitleColor, new Color(0.55f, 0.15f, 0.35f, 1f), 700f, 20f, round, 66f);
+        MenuParts.CloseButton(panel, menu.Close);
+        menu.coinCounter = manager.coinSpawnerComponent?.GetComponentInParent<_GameData_.Scripts.UI.Coins.CoinsListenerLabel>();
 
         var icons = new Image[3];
         for (int i = 0; i < 3; i++)

@@ -30,4 +30,21 @@ public static class MenuParts
         label.RectTransform.Stretch(105f, 0f, 10f, 0f);
         return label;
     }
+
+    public const string CloseText = "X";
+    private static readonly Color CloseFace = new(0.9f, 0.3f, 0.3f, 1f);
+
+    /// <summary>A round close button in the top right corner of <paramref name="panel"/>.</summary>
+    public static Button CloseButton(Image panel, Action close)
+    {
+        var face = Ui.Image("Close", panel, CloseFace, SpriteArt.Circle(128));
+        face.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-75f, -75f), new Vector2(110f, 110f));
+        var button = face.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() => close());
+        var cross = Ui.Label("Cross", face, CloseText, 64f);
+        cross.OutlineWidth = 3f;
+        cross.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
+        cross.RectTransform.Stretch();
+        return button;
+    }
 }

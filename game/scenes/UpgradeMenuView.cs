@@ -8,8 +8,9 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The shop's upgrade menu on the house interface: a white panel below the screen with a blue
-/// title bar and one card per instrument (icon, level, ten pips, a coin button and an advertisement
-/// button), and the close camera that frames the character while it is open.
+/// title bar, a close button and one card per instrument (icon, level, ten pips, a coin button and an
+/// advertisement button), and the close camera that frames the character while it is open. The open
+/// panel stands above the bottom of the screen, where the thumb finds the joystick.
 /// </summary>
 public static class UpgradeMenuView
 {
@@ -18,7 +19,10 @@ public static class UpgradeMenuView
     public const string Title = "UPGRADES";
     public const string NewModelText = "NEW MODEL!";
     public const string FreeText = "FREE";
-    public const float OpenY = 170f;
+    /// <summary>The open panel's bottom: the third of the screen below it is left to the thumb on the joystick.</summary>
+    public const float OpenY = 620f;
+    public const float CardHeight = 232f;
+    public const float BlockStep = 250f;
     public const float PanelWidth = 1030f;
     public const int CameraPriority = 20;
     public static readonly Vector3 CameraOffset = new(0f, 4.5f, -5.5f);
@@ -48,6 +52,7 @@ public static class UpgradeMenuView
         var root = Ui.Element("UpgradeMenu", canvas).Stretch();
         var menu = root.GameObject.AddComponent<UpgradeMenu>();
         menu.Enabled = false;
+        menu.blockStep = BlockStep;
         manager.UpgradeMenuComponent = menu;
 
         float closedY = -(menu.panelPadding + menu.blockStep) - 80f;
@@ -59,6 +64,7 @@ public static class UpgradeMenuView
         menu.upgradePanel = panel.RectTransform;
 
         MenuParts.Title(panel, Title, TitleColor, new Color(0.1f, 0.25f, 0.55f, 1f), 560f, 20f, round);
+        MenuParts.CloseButton(panel, menu.Close);
 
         var reward = GameAssets.Get<RewardItem>("UpgradeReward");
         var sound = new SoundEffect("Upgrade bought", new SoundLayer(Synth.Melody("Upgrade bought", [784f, 988f, 1175f, 1568f], 0.09f, Waveform.Triangle, 0.3f)));
@@ -78,7 +84,7 @@ public static class UpgradeMenuView
     private static UpgradeBlockComponent BuildBlock(Image panel, InstrumentItem item, Sprite iconSprite, RewardItem reward, SoundEffect sound, Sprite round)
     {
         var card = Ui.Image($"Upgrade {item.id}", panel, CardColor, round);
-        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(970f, 300f), new Vector2(0.5f, 1f));
+        card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(970f, CardHeight), new Vector2(0.5f, 1f));
         var block = card.GameObject.AddComponent<UpgradeBlockComponent>();
         block.instrumentItem = item;
         // Each instrument has its own reward, so one advertisement pays for the block that asked for it only.
@@ -87,7 +93,7 @@ public static class UpgradeMenuView
         block.amountUpgradeWithoutADS = CoinUpgradesBeforeAd;
 
         var tile = Ui.Image("IconTile", card, Color.White, round);
-        tile.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(145f, 0f), new Vector2(230f, 230f));
+        tile.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(145f, 0f), new Vector2(190f, 190f));
         var icon = Ui.Image("Icon", tile, Color.White, iconSprite);
         icon.RectTransform.Stretch(20, 20, 20, 20);
         icon.RaycastTarget = false;
@@ -106,7 +112,7 @@ public static class UpgradeMenuView
         isNew.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-160f, -40f), new Vector2(300f, 60f));
         block.newLabel = isNew.GameObject;
 
-        var bar = Ui.Element("Pips", card).Place(new Vector2(0f, 0f), new Vector2(290f, 70f), new Vector2(420f, 64f), new Vector2(0f, 0f));
+        var bar = Ui.Element("Pips", card).Place(new Vector2(0f, 0f), new Vector2(290f, 40f), new Vector2(420f, 64f), new Vector2(0f, 0f));
         const float pipWidth = 36f, gap = 6.5f;
         var pipSprite = SpriteArt.RoundedRect(36, 64, 12);
         for (int i = 0; i < UpgradeBlockComponent.SubLevels; i++)
@@ -155,7 +161,7 @@ public static class UpgradeMenuView
     private static Button BuyButton(Image card, string name, Color shadow, Sprite round, UpgradeBlockComponent block)
     {
         var image = Ui.Image(name, card, shadow, round);
-        image.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-160f, -10f), new Vector2(270f, 170f));
+        image.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-160f, -10f), new Vector2(270f, 150f));
         var button = image.GameObject.AddComponent<Button>();
         // The sinking face and the look show the state: no tint on top.
         button.PressedColor = Color.White;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Scripts.Core;
 using Game.Scripts.Core.Components;
@@ -11,6 +12,10 @@ public class CoinsListenerLabel : Component
     public const float PunchDuration = 0.1f;
     public const float IconPunch = 1.25f;
     public const float AmountPunch = 1.1f;
+    public const float ShortPulse = 1.2f;
+    public const float ShortPulseDuration = 0.12f;
+    public const int ShortPulses = 2;
+    public static readonly Color ShortColor = new(1f, 0.25f, 0.25f, 1f);
 
     [Inject(Optional = true)] public GameManager? gameManager;
     public Label? coinsCount;
@@ -18,6 +23,7 @@ public class CoinsListenerLabel : Component
     [NonSerialized] public Tween cacheIconTween;
     [NonSerialized] public Tween coinsAmountTween;
     [NonSerialized] public Tween score;
+    [NonSerialized] public Tween shortPulse;
     public float currentScore;
     [NonSerialized] private MoneyComponent? _listening;
     [NonSerialized] private long _shown = long.MinValue;
@@ -60,6 +66,23 @@ public class CoinsListenerLabel : Component
             coinsAmountTween = Punch(coinsCount.Transform, AmountPunch, () => coinsAmountTween = default);
         score.Kill();
         score = Tweens.To(() => currentScore, v => currentScore = v, balance, CountUpDuration).SetLink(GameObject).OnUpdate(Show);
+    }
+
+    /// <summary>Too few coins for what the player tapped: the counter pulses twice with its amount in red.</summary>
+    public void PulseShort()
+    {
+        shortPulse.Kill(complete: true);
+        var target = Transform;
+        var amount = coinsCount;
+        var color = amount?.Color ?? Color.White;
+        if (amount != null) amount.Color = ShortColor;
+        shortPulse = target.TweenScale(ShortPulse, ShortPulseDuration).SetEase(Ease.OutQuad)
+            .SetLoops(ShortPulses * 2, LoopType.Yoyo).SetLink(GameObject)
+            .OnKill(() =>
+            {
+                if (target.IsAlive()) target.LocalScale = Vector3.One;
+                if (amount.IsAlive()) amount!.Color = color;
+            });
     }
 
     /// <summary>The label shows the whole coins of the value counted so far (12.9 shows 12).</summary>

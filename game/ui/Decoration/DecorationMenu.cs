@@ -3,6 +3,7 @@ using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
 using Game.Scripts.Core;
 using _GameData_.Scripts.Core;
+using _GameData_.Scripts.UI.Coins;
 
 namespace Game.Scripts.UI;
 
@@ -17,7 +18,9 @@ public struct TextBox
 /// <summary>
 /// The decoration menu: slides up at the decision spot with the house's three styles and their coin
 /// prices, the third also for a rewarded advertisement. A choice sets the level's style and closes it;
-/// the close hands the choice to the decoration flow and frees movement.
+/// the close hands the choice to the decoration flow and frees movement. A style the player cannot
+/// afford shakes its price red and pulses the coin counter; the menu can also be closed without a
+/// choice (its close button, a tap outside, Escape), and the decision spot opens it again.
 /// </summary>
 public class DecorationMenu : Component, IEnabledComponent
 {
@@ -44,9 +47,17 @@ public class DecorationMenu : Component, IEnabledComponent
     public Image? IconC;
     [NonSerialized] public Tween tween;
     public int INDEX_ADS_BUTTON = 2;
+    /// <summary>The coin counter that pulses when a style costs more than the balance.</summary>
+    public CoinsListenerLabel? coinCounter;
+    public float shortShakeDuration = 0.45f;
+    public float shortShakeDistance = 18f;
+    public static readonly Color ShortPriceColor = new(1f, 0.2f, 0.2f, 1f);
 
     [NonSerialized] private AdsComponent? listenedAds;
     [NonSerialized] private bool choosing;
+    // Closing with a style taken hands it on; closing without one only frees movement.
+    [NonSerialized] private bool chosen;
+    [NonSerialized] private Tween[] shakes = Array.Empty<Tween>();
 
     /// <summary>Open and not yet chosen: the one state in which a click may buy a style.</summary>
     public bool IsChoosing => choosing;
@@ -85,6 +96,7 @@ public class DecorationMenu : Component, IEnabledComponent
         UpdatePrices();
         if (panel == null) return;
         choosing = true;
+        chosen = false;
         panel.GameObject.SetActive(true);
         tween.Kill();
         tween = panel.TweenAnchorPosY(targetPositionUP.Y, duration).SetEase(ease).SetLink(GameObject);
@@ -93,13 +105,30 @@ public class DecorationMenu : Component, IEnabledComponent
     public void Disable()
     {
         choosing = false;
-        if (panel == null) return;
+        if (panel == null || !panel.GameObject.ActiveSelf) return;
+        bool handOn = chosen;
         tween.Kill();
         tween = panel.TweenAnchorPosY(targetPositionDown.Y, duration).SetEase(ease).SetLink(GameObject).OnComplete(() =>
         {
-            gameplayComponent?.CallDecorationChoiseInteractAction(false);
+            if (handOn) gameplayComponent?.CallDecorationChoiseInteractAction(false);
+            else gameplayComponent?.CallBlockMovement(false);
             panel.GameObject.SetActive(false);
+            StopShakes();
         });
+    }
+
+    /// <summary>Closes the menu without a choice: the player walks on and the decision spot opens it again.</summary>
+    public void Close()
+    {
+        if (!choosing) return;
+        if (uiManager != null) uiManager.CloseDecorationChoiseMenu();
+        else Disable();
+    }
+
+    // Escape or a tap away from the panel closes it once it has slid in.
+    protected override void Update()
+    {
+        if (choosing && !tween.IsPlaying && MenuDismiss.Requested()) Close();
     }
 
     private List<int> Prices => gameManager?.GetLevelBalance().priceDecor ?? new List<int>();
@@ -119,7 +148,11 @@ public class DecorationMenu : Component, IEnabledComponent
         var prices = Prices;
         if (index < 0 || index >= prices.Count) return;
         int price = prices[index];
-        if (!money.IsEnoughMoney(price)) return;
+        if (!money.IsEnoughMoney(price))
+        {
+            ShowShortOfCoins(index);
+            return;
+        }
         analyticsComponent?.VirtualPayment(price, ItemPrefix + index, Cause, Currency);
         money.SubMoney(price);
         Choose(index);
@@ -138,8 +171,43 @@ public class DecorationMenu : Component, IEnabledComponent
         Choose(INDEX_ADS_BUTTON);
     }
 
+    /// <summary>The style's price shakes and turns red and the coin counter pulses: the coins are short.</summary>
+    public void ShowShortOfCoins(int index)
+    {
+        coinCounter?.PulseShort();
+        if (index < 0 || index >= textBoxes.Count || textBoxes[index].textDollar is not { } label) return;
+        if (shakes.Length != textBoxes.Count) shakes = new Tween[textBoxes.Count];
+        shakes[index].Kill(complete: true);
+        var rect = label.RectTransform;
+        var rest = rect.AnchoredPosition;
+        var color = label.Color;
+        label.Color = ShortPriceColor;
+        float t = 0f;
+        shakes[index] = Tweens.To(() => t, v =>
+            {
+                t = v;
+                float swing = MathF.Sin(v * MathF.PI * 8f) * (1f - v) * shortShakeDistance;
+                rect.AnchoredPosition = rest + new Vector2(swing, 0f);
+            }, 1f, shortShakeDuration)
+            .SetLink(GameObject)
+            .OnKill(() =>
+            {
+                rect.AnchoredPosition = rest;
+                label.Color = color;
+            });
+    }
+
+    /// <summary>The price is being shown short of coins.</summary>
+    public bool IsShaking(int index) => index >= 0 && index < shakes.Length && shakes[index].IsActive;
+
+    private void StopShakes()
+    {
+        foreach (var shake in shakes) shake.Kill(complete: true);
+    }
+
     private void Choose(int index)
     {
+        chosen = true;
         if (gameplayComponent != null) gameplayComponent.data.decorIndex = index;
         if (uiManager != null) uiManager.CloseDecorationChoiseMenu();
         else Disable();

@@ -7,8 +7,8 @@ namespace _GameData_.Scripts.UI.UpgradeComponents;
 
 /// <summary>
 /// The shop's upgrade menu: a panel that slides up from the bottom with one block per instrument in
-/// use while a camera of its own frames the character, and slides down again when closed. A tap that
-/// starts away from the interface closes it once it is open.
+/// use while a camera of its own frames the character, and slides down again when closed: by its close
+/// button, Escape, a tap that starts away from the interface once it is open, or walking off the shop.
 /// </summary>
 public class UpgradeMenu : Component, IEnabledComponent
 {
@@ -67,6 +67,13 @@ public class UpgradeMenu : Component, IEnabledComponent
         tween = upgradePanel.TweenAnchorPosY(targetPositionDown.Y, duration).SetEase(ease).SetLink(GameObject).OnComplete(OnClosed);
     }
 
+    /// <summary>The close button: the same close as walking off the shop.</summary>
+    public void Close()
+    {
+        if (uiManager != null) uiManager.CloseUpgradeMenu();
+        else Disable();
+    }
+
     private void OnClosed()
     {
         upgradePanel?.GameObject.SetActive(false);
@@ -102,20 +109,9 @@ public class UpgradeMenu : Component, IEnabledComponent
             if (block.IsAlive()) block.GameObject.SetActive(false);
     }
 
-    // The tap check runs while the menu is open: a touch that begins away from the interface closes it.
+    // The tap check runs while the menu is open: Escape or a touch that begins away from the interface closes it.
     protected override void Update()
     {
-        var ui = InterfaceSystem.For(GameHost.Current);
-        if (ui == null || ui.TouchCount == 0) return;
-        var touch = ui.GetTouch(0);
-        if (touch.Phase != TouchPhase.Began || IsOverInterface(ui, touch)) return;
-        uiManager?.CloseUpgradeMenu();
-    }
-
-    // The joystick takes touches anywhere on the screen; it stands for the world, not for an element.
-    private static bool IsOverInterface(InterfaceSystem ui, Touch touch)
-    {
-        var hit = ui.Raycast(touch.Position);
-        return hit != null && hit.GetComponentInParent<VariableJoystick>() == null;
+        if (MenuDismiss.Requested()) uiManager?.CloseUpgradeMenu();
     }
 }

@@ -9,6 +9,7 @@ using Game.Scripts.Structs;
 using Game.Scripts.UI;
 using Game.Tests.Services;
 using Game.Tests.UI;
+using _GameData_.Scripts.UI.Coins;
 
 namespace Game.Tests.House;
 
@@ -53,6 +54,11 @@ public class DecorationChoiceTests
         }
 
         public void Tap(GameObject o) => UpgradeShop.Tap(Host, UpgradeShop.Centre(o));
+
+        /// <summary>A tap on the house above the open panel.</summary>
+        public void TapOutside() => UpgradeShop.Tap(Host, new System.Numerics.Vector2(Host.Input.WindowWidth * 0.5f, Host.Input.WindowHeight * 0.8f));
+
+        public bool IsClosed => !Menu.panel!.GameObject.ActiveSelf;
 
         public GameObject Card(int i, string button) => Menu.panel!.Transform.Find($"Style {i}/{button}")!.GameObject;
 
@@ -128,6 +134,94 @@ public class DecorationChoiceTests
         Assert.Equal(3f, c.Coins);
         Assert.Equal(new Vector2Int(HouseIndex, 2), c.Saved);
         Assert.Contains(c.Analytics.Events, e => e.Name == "reward");
+    }
+
+    [Fact]
+    public void A_style_the_coins_do_not_reach_shakes_its_price_red_and_pulses_the_counter_and_the_exact_price_buys_it()
+    {
+        using var c = new Choice();
+        var prices = c.Hub.gameManager!.GetLevelBalance().priceDecor;
+        var money = c.Hub.gameManager.MoneyComponent!;
+        money.SetCoins(prices[1] - 1);
+        c.WalkOntoSpot();
+        var counter = c.Menu.coinCounter!;
+        Assert.NotNull(counter);
+        var price = c.Menu.textBoxes[1].textDollar!;
+        var rest = price.RectTransform.AnchoredPosition;
+        var ink = price.Color;
+
+        c.Tap(c.Card(1, "Buy"));
+        Assert.True(c.Menu.IsShaking(1));
+        Assert.Equal(DecorationMenu.ShortPriceColor, price.Color);
+        Assert.Equal(CoinsListenerLabel.ShortColor, counter.coinsCount!.Color);
+        float swing = 0f, pulse = 1f;
+        for (int i = 0; i < 6; i++)
+        {
+            c.Host.Step();
+            swing = Math.Max(swing, Math.Abs(price.RectTransform.AnchoredPosition.X - rest.X));
+            pulse = Math.Max(pulse, counter.Transform.LocalScale.X);
+        }
+        Assert.True(swing > 3f, "the price shakes");
+        Assert.True(pulse > 1.05f, "the counter pulses");
+        Assert.Equal(prices[1] - 1, c.Coins);
+        Assert.Equal(0, c.Hub.data.decorIndex);
+        Assert.True(c.Menu.IsChoosing);
+        Assert.DoesNotContain(c.Analytics.Events, e => e.Name == "virtual_payment");
+        c.Host.RunSeconds(1f);
+        Assert.Equal(rest, price.RectTransform.AnchoredPosition);
+        Assert.Equal(ink, price.Color);
+        Assert.Equal(System.Numerics.Vector3.One, counter.Transform.LocalScale);
+
+        // Exactly the price: bought, nothing left.
+        money.SetCoins(prices[1]);
+        c.Tap(c.Card(1, "Buy"));
+        Assert.False(c.Menu.IsShaking(1));
+        Assert.Equal(0f, c.Coins);
+        Assert.Equal(1, c.Hub.data.decorIndex);
+        c.Host.RunUntil(() => c.Box.GameObject.ActiveSelf, 120);
+        Assert.Equal(new Vector2Int(HouseIndex, 1), c.Saved);
+        c.House.AssertNoErrors();
+    }
+
+    public static TheoryData<string> CloseWays => new() { "close button", "tap outside", "escape" };
+
+    [Theory]
+    [MemberData(nameof(CloseWays))]
+    public void The_style_menu_closes_without_a_choice_and_the_spot_opens_it_again_after_walking_off_and_on(string way)
+    {
+        using var c = new Choice();
+        c.Hub.gameManager!.MoneyComponent!.SetCoins(3f);
+        c.WalkOntoSpot();
+        Assert.True(c.House.Avatar.BlockerMovement);
+        switch (way)
+        {
+            case "close button": c.Tap(c.Menu.panel!.Transform.Find("Close")!.GameObject); break;
+            case "tap outside": c.TapOutside(); break;
+            default: c.House.Press(Key.Escape); break;
+        }
+        Assert.False(c.Menu.IsChoosing);
+        c.Host.RunUntil(() => c.IsClosed, 60);
+        Assert.Equal(new[] { true }, c.Interactions);
+        Assert.False(c.House.Avatar.BlockerMovement);
+        Assert.False(EngineObject.FindObjectOfType<UIManager>()!.IsWasOpenMenu);
+        Assert.Equal(3f, c.Coins);
+        Assert.Equal(new Vector2Int(-1, 0), c.Saved);
+        Assert.True(c.Spot.ActiveSelf, "the spot still waits for the choice");
+        Assert.All(c.Truck.boxes, b => Assert.True(b.ActiveSelf));
+        Assert.False(c.Box.GameObject.ActiveSelf);
+
+        // Standing on: nothing. Off and on again: the menu comes back and a style can be bought.
+        c.Host.RunSeconds(1.5f);
+        Assert.True(c.IsClosed);
+        c.House.DriveOut(c.House.Places.Decision);
+        c.House.DriveInto(c.House.Places.Decision);
+        c.Host.RunUntil(() => c.Menu.IsChoosing && !c.Menu.tween.IsPlaying, 120);
+        Assert.Equal(new[] { true, true }, c.Interactions);
+        c.Hub.gameManager.MoneyComponent.SetCoins(c.Hub.gameManager.GetLevelBalance().priceDecor[0]);
+        c.Tap(c.Card(0, "Buy"));
+        c.Host.RunUntil(() => c.Box.GameObject.ActiveSelf, 120);
+        Assert.Equal(new[] { true, true, false }, c.Interactions);
+        c.House.AssertNoErrors();
     }
 
     public static TheoryData<int, int[]?, bool, int[]> Restarts => new()

@@ -20,7 +20,8 @@ namespace Game.Tests.House;
 /// </summary>
 internal sealed class WorkZoneHouse : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly Support.KeyScript Keys = new();
+    public readonly HeadlessHost Host;
     public readonly HapticRecorder Haptics;
     public readonly FingerStick Finger;
     public GameplayComponent Hub = null!;
@@ -31,6 +32,7 @@ internal sealed class WorkZoneHouse : IDisposable
     /// <summary>House <paramref name="house"/> (0 is the first) at stage index <paramref name="stage"/>, with the ads and analytics services given.</summary>
     public WorkZoneHouse(int house, int stage, IAdsService? ads = null, IAnalyticsService? analytics = null, Action<SaveStore>? saved = null)
     {
+        Host = new HeadlessHost(backend: Keys);
         Host.MakeCurrent();
         if (analytics != null) GameServices.Analytics = analytics;
         var saves = Host.GetSystem<StorageSystem>().Saves;
@@ -110,6 +112,9 @@ internal sealed class WorkZoneHouse : IDisposable
         Host.Input.SetKey(Key.Up, d.Z > slack);
         Host.Input.SetKey(Key.Down, d.Z < -slack);
     }
+
+    /// <summary>A key pressed for one frame.</summary>
+    public void Press(Key key) => Keys.Press(Host, key);
 
     public static BaseCircleTriggerZone Zone(HouseContent.Place place) => place.Root.GetComponent<BaseCircleTriggerZone>()!;
 

@@ -12,16 +12,7 @@ namespace Game.Tests.UI;
 /// <summary>The real first house with its cheats panel, keys pressed through a scripted backend.</summary>
 public sealed class CheatsHouse : IDisposable
 {
-    private sealed class Keys : IBackend
-    {
-        public readonly Queue<Action<InputState>> Pending = new();
-        public void BeginFrame(GameHost host) { if (Pending.TryDequeue(out var a)) a(host.Input); }
-        public void Draw(GameHost host) { }
-        public bool CloseRequested => false;
-        public void Dispose() { }
-    }
-
-    private readonly Keys _keys = new();
+    private readonly Support.KeyScript _keys = new();
     public readonly HeadlessHost Host;
     public readonly string FirstHouse;
 
@@ -39,12 +30,7 @@ public sealed class CheatsHouse : IDisposable
     public GameSettings Settings => Manager.gameSettings!;
     public ToolsDataComponent Tools => EngineObject.FindObjectOfType<ToolsDataComponent>()!;
 
-    public void Press(Key key)
-    {
-        _keys.Pending.Enqueue(i => i.SetKey(key, true));
-        _keys.Pending.Enqueue(i => i.SetKey(key, false));
-        Host.Step(2);
-    }
+    public void Press(Key key) => _keys.Press(Host, key);
 
     public void Dispose() => Host.Dispose();
 }

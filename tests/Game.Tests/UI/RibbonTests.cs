@@ -1,3 +1,6 @@
+using _GameData_.Scripts.ScriptableObjects.Settings;
+using Game.Scripts.ScriptableObjects;
+using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
 using Game.Scripts.Core;
 using Game.Scripts.UI;
@@ -110,5 +113,35 @@ public class RibbonTests
         // A step with no entry plays nothing.
         ribbon.AnimateRibbonState(StepRibbonConfig.StepType.Map);
         Assert.False(ribbon.GameObject.ActiveSelf);
+    }
+
+    /// <summary>Every stage of every shipped house, as a restored scene would open it.</summary>
+    public static TheoryData<int, int> ShippedStages()
+    {
+        using var host = new HeadlessHost();
+        var assets = host.GetSystem<AssetLibrary>();
+        var levels = Resources.Load<LevelSettings>(LevelSettings.ResourceName)!;
+        var settings = assets.Get<GameSettings>("GameSettings");
+        var data = new TheoryData<int, int>();
+        for (int house = 0; house < levels.levelsName.Length; house++)
+            for (int stage = 0; stage < settings.LevelItems[house].statesSettings.Count; stage++)
+                data.Add(house, stage);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedStages))]
+    public void A_house_opened_at_any_stage_announces_its_step_with_the_whole_caption_on_screen(int house, int stage)
+    {
+        using var rig = Start(house, stage);
+        Assert.True(rig.Ribbon.GameObject.ActiveSelf, "a restored scene announces the step it opens in");
+        rig.Host.RunSeconds(2.5f);
+        var label = rig.Ribbon.typewriter!.Label;
+        Assert.False(string.IsNullOrWhiteSpace(rig.Ribbon.Text));
+        Assert.Equal(rig.Ribbon.Text, label.Text);
+        Assert.True(label.GameObject.ActiveInHierarchy, "the caption is shown");
+        Assert.Equal(label.CharacterCount, label.MaxVisibleCharacters);
+        Assert.Equal(0, label.FirstVisibleCharacter);
+        Assert.True(label.Color.A > 0.5f);
     }
 }
