@@ -3,6 +3,9 @@ using _GameData_.Scripts.Entities.TriggerZones;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
 using Game.Scripts.Core;
+using Game.Scripts.UI;
+using Game.Tests.UI;
+using _GameData_.Scripts.UI.UpgradeComponents;
 
 namespace Game.Tests.House;
 
@@ -34,12 +37,55 @@ public class WorkZoneShopTests
         house.Hub.CallUpgradeInstrumentAction(house.Avatar.CurrentInstrument!, new Vector2Int(0, 1));
         Assert.True(shop.lvlUpEffect!.IsPlaying);
 
-        // The menu's panel covers the lower screen: the keys steer out.
+        // The arrow keys steer out too.
         house.DriveOut(house.Places.Shop, keys: true);
         Assert.False(menu[^1]);
         Assert.False(shop.IsMenuOpen);
         house.Host.RunSeconds(0.6f);
         Assert.Equal(ShopTriggerZone.IconShown, shop.icon.Transform.LocalScale);
+        house.AssertNoErrors();
+    }
+
+    public static TheoryData<string> CloseWays => new() { "close button", "tap outside", "escape", "joystick below" };
+
+    [Theory]
+    [MemberData(nameof(CloseWays))]
+    public void The_upgrade_menu_closes_every_way_leaves_the_joystick_free_below_it_and_the_shop_opens_it_again(string way)
+    {
+        var (house, shop, menu) = Open(stage: 0);
+        using var _ = house;
+        var upgrades = (UpgradeMenu)EngineObject.FindObjectOfType<UIManager>()!.UpgradeMenuComponent.Value!;
+        house.StandBefore(house.Places.Shop);
+        house.DriveInto(house.Places.Shop);
+        house.Host.RunUntil(() => upgrades.Enabled, 90, "the menu opened");
+        var panel = upgrades.upgradePanel!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        panel.GetWorldCorners(corners);
+        float thumb = house.Host.Input.WindowHeight * 0.28f;
+        Assert.True(corners[0].Y > thumb, $"the panel's bottom ({corners[0].Y}) leaves the thumb's place ({thumb}) to the joystick");
+        var at = house.Driven.Position;
+
+        switch (way)
+        {
+            case "close button": UpgradeShop.Tap(house.Host, UpgradeShop.Centre(panel.Transform.Find("Close")!.GameObject)); break;
+            case "tap outside": UpgradeShop.Tap(house.Host, new Vector2(house.Host.Input.WindowWidth * 0.5f, corners[1].Y + 40f)); break;
+            case "escape": house.Press(Key.Escape); break;
+            default:
+                // A press below the panel is the joystick's: the worker walks, off the shop.
+                house.DriveOut(house.Places.Shop);
+                Assert.True(Vector3.Distance(at, house.Driven.Position) > 2f, "the worker walked");
+                break;
+        }
+        house.Host.RunUntil(() => !panel.GameObject.ActiveSelf && !upgrades.Enabled, 60, "the menu closed");
+        Assert.False(menu[^1]);
+        Assert.False(shop.IsMenuOpen);
+        Assert.False(house.Avatar.BlockerMovement);
+
+        // Off the shop and on again: the menu comes back.
+        if (way != "joystick below") house.DriveOut(house.Places.Shop);
+        house.DriveInto(house.Places.Shop);
+        house.Host.RunUntil(() => upgrades.Enabled, 90, "the menu opened again");
+        Assert.Equal(2, menu.Count(open => open));
         house.AssertNoErrors();
     }
 
