@@ -22,12 +22,12 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet | --offers] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet | --offers | --ribbon | --shop] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
     {
-        bool decoration = false, guide = false, style = false, offers = false;
+        bool decoration = false, guide = false, style = false, offers = false, ribbon = false, shop = false;
         string? outDir = null;
         int house = 1;
         bool? riding = null;
@@ -44,6 +44,8 @@ public static class Program
                 case "--guide": guide = true; break;
                 case "--style": style = true; break;
                 case "--offers": offers = true; break;
+                case "--ribbon": ribbon = true; break;
+                case "--shop": shop = true; break;
                 case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
                 case "--bulldozer": bulldozer = true; break;
@@ -74,6 +76,8 @@ public static class Program
         Directory.CreateDirectory(data);
         try
         {
+            if (shop) return ShopShots.Run(Path.GetFullPath(outDir), data, house - 1);
+            if (ribbon) return RibbonShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (offers) return OfferShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (guide) return GuideShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (magnet) return MagnetShots.Run(Path.GetFullPath(outDir), data, house - 1);

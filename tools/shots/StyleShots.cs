@@ -12,9 +12,11 @@ using Renovate.Autopilot;
 namespace Renovate.Shots;
 
 /// <summary>
-/// A house's first decoration stage with no style chosen: the worker walks onto the decision spot, a
-/// style is bought in the menu (after the building-site fence has popped up), the truck unloads and the box shows up; then the settings menu is
-/// opened and the sound switched off. A screenshot at each of these moments.
+/// A house's first decoration stage with no style chosen: the worker walks onto the decision spot
+/// (after the building-site fence has popped up) one coin short of a style, taps it (the price shakes
+/// red, the counter pulses), closes the menu, walks off and on again, and with coins enough buys the
+/// style; the truck unloads and the box shows up; then the settings menu is opened and the sound
+/// switched off. A screenshot at each of these moments.
 /// </summary>
 public static class StyleShots
 {
@@ -44,22 +46,53 @@ public static class StyleShots
                     // The building-site fence is filmed first, with the player waiting.
                     case 0 when frame > 40 && avatar.GetComponent<_GameData_.Scripts.Entities.Player.AvatarComponent>() is { BlockerMovement: false }:
                         shots.Once("01-decision-spot", backend);
+                        hub.gameManager!.MoneyComponent!.SetCoins(hub.gameManager.GetLevelBalance().priceDecor[1] - 1);
+                        phase = -1;
+                        break;
+                    // One coin short: the tap shows it, the close button sends the menu away.
+                    case -1:
+                        if (WalkOn(finger, menu, spot.Transform.Position - avatar.Position))
+                        {
+                            shots.Once("02-decoration-menu", backend);
+                            phase = -2;
+                            mark = frame;
+                        }
+                        break;
+                    case -2 when frame == mark + 2:
+                        ui.SetFinger(3, Centre(menu.panel!.Transform.Find("Style 1/Buy")!.GameObject), true);
+                        break;
+                    case -2 when frame == mark + 3:
+                        ui.SetFinger(3, Centre(menu.panel!.Transform.Find("Style 1/Buy")!.GameObject), false);
+                        break;
+                    case -2 when frame == mark + 6:
+                        shots.Once("02a-coins-short", backend);
+                        break;
+                    case -2 when frame == mark + 30:
+                        ui.SetFinger(3, Centre(menu.panel!.Transform.Find("Close")!.GameObject), true);
+                        break;
+                    case -2 when frame == mark + 31:
+                        ui.SetFinger(3, Centre(menu.panel!.Transform.Find("Close")!.GameObject), false);
+                        break;
+                    case -2 when frame == mark + 55:
+                        shots.Once("02b-menu-closed", backend);
+                        phase = -3;
+                        mark = frame;
+                        break;
+                    // Off the spot and back: the menu again, now with coins enough.
+                    case -3 when frame < mark + 40:
+                        finger.Push(new Vector3(0f, 0f, -1f));
+                        break;
+                    case -3:
+                        finger.Lift();
                         hub.gameManager!.MoneyComponent!.SetCoins(500f);
                         phase = 1;
                         break;
                     case 1:
-                        var to = spot.Transform.Position - avatar.Position;
-                        to.Y = 0f;
-                        if (!menu.IsChoosing) finger.Push(to);
-                        else
+                        if (WalkOn(finger, menu, spot.Transform.Position - avatar.Position))
                         {
-                            finger.Lift();
-                            if (!menu.tween.IsPlaying)
-                            {
-                                shots.Once("02-decoration-menu", backend);
-                                phase = 2;
-                                mark = frame;
-                            }
+                            shots.Once("02c-decoration-menu-again", backend);
+                            phase = 2;
+                            mark = frame;
                         }
                         break;
                     case 2 when frame == mark + 2:
@@ -103,6 +136,19 @@ public static class StyleShots
         }
         shots.End(backend, host, frame);
         return 0;
+    }
+
+    // Walks onto the spot until the menu has slid in.
+    private static bool WalkOn(FingerStick finger, DecorationMenu menu, Vector3 to)
+    {
+        to.Y = 0f;
+        if (!menu.IsChoosing)
+        {
+            finger.Push(to);
+            return false;
+        }
+        finger.Lift();
+        return !menu.tween.IsPlaying;
     }
 
     private static void Tap(InterfaceSystem ui, SettingsMenu settings, string name, bool down)

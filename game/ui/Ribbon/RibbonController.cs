@@ -4,7 +4,7 @@ using Engine;
 
 /// <summary>
 /// Plays a step's ribbon: the band's offset and wave strength tweened in, held and out, while the
-/// step's icon fades in and its caption types, then both go.
+/// step's icon fades in and its caption types; both stay until the band sweeps out.
 /// </summary>
 public class RibbonController : Component
 {
@@ -111,7 +111,8 @@ public class RibbonController : Component
         var image = icon.IsAlive() ? icon!.GetComponent<Image>() : null;
         image?.TweenFade(1f, iconAnimationDuration).SetLink(this);
         typewriter?.ShowText(text);
-        yield return new WaitSeconds(textTimeDelay + ribbonAppearanceSpeed * 0.125f);
+        // The caption stays as long as the band is fully in: a band without its caption reads as broken.
+        yield return new WaitSeconds(ribbonAppearanceSpeed * 0.75f + ribbonWindAppearanceSpeed + textTimeDelay);
         typewriter?.StartDisappearingText();
         if (image.IsAlive()) image!.TweenFade(0f, iconAnimationDuration).SetLink(this);
     }

@@ -135,13 +135,19 @@ public class RibbonTests
     {
         using var rig = Start(house, stage);
         Assert.True(rig.Ribbon.GameObject.ActiveSelf, "a restored scene announces the step it opens in");
-        rig.Host.RunSeconds(2.5f);
         var label = rig.Ribbon.typewriter!.Label;
         Assert.False(string.IsNullOrWhiteSpace(rig.Ribbon.Text));
-        Assert.Equal(rig.Ribbon.Text, label.Text);
-        Assert.True(label.GameObject.ActiveInHierarchy, "the caption is shown");
-        Assert.Equal(label.CharacterCount, label.MaxVisibleCharacters);
-        Assert.Equal(0, label.FirstVisibleCharacter);
-        Assert.True(label.Color.A > 0.5f);
+        // From the band's arrival to the end of its hold, the whole caption shows.
+        rig.Host.RunSeconds(1.2f);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(rig.Ribbon.Text, label.Text);
+            Assert.True(label.GameObject.ActiveInHierarchy, "the caption is shown");
+            Assert.Equal(label.CharacterCount, label.MaxVisibleCharacters);
+            Assert.Equal(0, label.FirstVisibleCharacter);
+            Assert.True(label.Color.A > 0.5f);
+            rig.Host.RunSeconds(1f);
+        }
+        Assert.True(rig.Ribbon.IsPlaying);
     }
 }
