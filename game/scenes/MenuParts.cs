@@ -38,7 +38,8 @@ public static class MenuParts
     public static Button CloseButton(Image panel, Action close)
     {
         var face = Ui.Image("Close", panel, CloseFace, SpriteArt.Circle(128));
-        face.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-75f, -75f), new Vector2(110f, 110f));
+        // Clear of the edge also on a tall phone, whose canvas is narrower than the panels.
+        face.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-95f, -75f), new Vector2(110f, 110f));
         var button = face.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(() => close());
         var cross = Ui.Label("Cross", face, CloseText, 64f);
