@@ -37,6 +37,8 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
     [NonSerialized] private readonly List<Collider> _staleZones = new();
     [NonSerialized] private readonly List<Renderer> _renderers = new();
     [NonSerialized] private readonly List<Collider> _ownColliders = new();
+    [NonSerialized] private readonly ContactSlide _slide = new();
+    [NonSerialized] private Collider? _bodyCollider;
     protected PlayerSettings? playerSettings;
     protected GameObject? prevInstrumentObject;
     protected bool inInteractableZone;
@@ -87,6 +89,12 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
         HapticComponent = GetComponent<HapticComponent>();
         backpackComponent = GetComponent<ICarriedLoad>();
         Animator ??= GetComponentInChildren<Animator>(true);
+        if (GetComponent<CapsuleCollider>() is { } capsule)
+        {
+            _bodyCollider = capsule;
+            _slide.Radius = capsule.Radius;
+            _slide.Height = capsule.Height;
+        }
     }
 
     protected override void OnEnable()
@@ -103,6 +111,7 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
     protected override void OnDisable()
     {
         base.OnDisable();
+        _slide.Reset();
         BlockMovementAction -= OnHandleOwnBlock;
         if (gameplayComponent == null) return;
         gameplayComponent.PaintingTriggerAction -= OnHandlePainting;
@@ -160,25 +169,35 @@ public class AvatarComponent : BaseMovementComponent, IEnabledComponent, ICamera
         if (BlockerMovement) return;
         speed = GetSpeed();
         float h = Horizontal, v = Vertical;
-        if (rigidbody is { } body) body.Velocity = new Vector3(h * speed, 0f, v * speed);
+        var wanted = new Vector3(h * speed, 0f, v * speed);
+        // Along what it touched, not into it: pressed against a wall it slides, it never rubs to a halt.
+        var move = _slide.Along(wanted, Transform.Position, Time.TimeSinceStart, _bodyCollider);
+        if (rigidbody is { } body) body.Velocity = move;
         if (MathF.Abs(h) <= DeadZone && MathF.Abs(v) <= DeadZone)
         {
             Transform.Rotation = LastRotation;
             _avatarUpdateSpeed?.Invoke(0f);
             return;
         }
-        var velocity = rigidbody?.Velocity ?? new Vector3(h * speed, 0f, v * speed);
-        if (velocity.Length() > DeadZone)
+        var velocity = rigidbody?.Velocity ?? move;
+        // Stopped by a wall it still faces the way the stick points.
+        var facing = velocity.Length() > DeadZone ? velocity : wanted;
+        if (facing.Length() > DeadZone)
         {
-            Transform.Rotation = Quat.LookRotation(velocity, Transform.Up);
+            Transform.Rotation = Quat.LookRotation(facing, Transform.Up);
             LastRotation = Transform.Rotation;
         }
         _avatarUpdateSpeed?.Invoke(velocity.Length());
     }
 
+    protected override void OnCollisionEnter(Collision collision) => _slide.See(collision, Transform.Position);
+
+    protected override void OnCollisionStay(Collision collision) => _slide.See(collision, Transform.Position);
+
     protected override void FixedUpdate()
     {
         Run();
+        _slide.Clear();
         // Unlike the vehicles it is never snapped to 0 and its velocity is not damped.
         speedModificator += (0f - speedModificator) * 0.05f;
     }

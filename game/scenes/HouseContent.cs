@@ -44,6 +44,7 @@ public static class HouseContent
         ground.Transform.SetParent(root.Transform, false);
         ground.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
+        HouseLot.BuildFence(root.Transform);
 
         var genObject = new GameObject("House Generator");
         genObject.Transform.SetParent(root.Transform, false);
@@ -74,10 +75,16 @@ public static class HouseContent
         var dumpZone = dump.Root.AddComponent<DumpTriggerZone>();
         for (int i = 0; i < 3; i++)
         {
-            var can = Solid(Prop(dump.Root.Transform, "Can " + i, Primitives.Cylinder(0.45f, 1.1f, 16, new Color32(60, 120, 70, 255)), new Vector3(-1.2f + 1.2f * i, 0.55f, 1.6f)));
+            var can = Prop(dump.Root.Transform, "Can " + i, Primitives.Cylinder(0.45f, 1.1f, 16, new Color32(60, 120, 70, 255)), new Vector3(-1.2f + 1.2f * i, 0.55f, 1.6f));
             Prop(can.Transform, "Lid", Primitives.Cylinder(0.5f, 0.1f, 16, new Color32(40, 80, 50, 255)), new Vector3(0f, 0.6f, 0f));
             dumpZone.receiversList.Add(can.Transform);
         }
+        // One solid for the row: the gaps between the cans are narrower than the worker and would wedge him.
+        var cans = new GameObject("Cans");
+        cans.Transform.SetParent(dump.Root.Transform, false);
+        var row = cans.AddComponent<BoxCollider>();
+        row.Center = new Vector3(0f, 0.55f, 1.6f);
+        row.Size = new Vector3(3.3f, 1.1f, 0.9f);
         dumpZone.icon = Prop(dump.Root.Transform, "Icon", Primitives.RoundedBox(new Vector3(0.6f), 0.1f, 2, new Color32(255, 220, 60, 255)), new Vector3(0f, 2.6f, 0f));
         dumpZone.icon.Transform.LocalScale = new Vector3(1.5f);
         var stackObject = Prop(parent, "Money Stack", Primitives.Box(new Vector3(1.4f, 0.1f, 1.4f), new Color32(200, 200, 200, 255)), new Vector3(-2.5f * Spacing, 0.05f, z - 2.4f));

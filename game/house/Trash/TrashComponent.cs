@@ -227,6 +227,19 @@ public class TrashComponent : Component
 
     public void Impulse() => Impulse(Vector3.UnitY, 4f);
 
+    /// <summary>
+    /// A resting piece that a walker runs into turns physical again, so it is pushed aside rather than
+    /// standing in the way like a wall; true when it did. It comes to rest again as any loose piece does.
+    /// </summary>
+    public bool Stir()
+    {
+        if (!Enabled || isMoving || Rigidbody == null || !Rigidbody.IsKinematic || collider == null || !collider.Enabled) return false;
+        Rigidbody.IsKinematic = false;
+        lastPosition = Transform.Position;
+        timeLastCheck = Time.TimeSinceStart;
+        return true;
+    }
+
     /// <summary>Enables the fragment and stops whatever motion its body still had.</summary>
     public void Release()
     {
