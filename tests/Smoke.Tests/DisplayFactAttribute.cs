@@ -2,23 +2,38 @@ using Engine.Raylib;
 
 namespace Smoke.Tests;
 
-/// <summary>A test that needs a display; skipped, with the reason, where there is none.</summary>
+/// <summary>A test that needs a display; skipped, with the reason, where there is none. Under CI
+/// (the CI variable set) a missing display is a fault of the machine, so the test runs and fails.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!DisplayCheck.IsAvailable(out var reason)) Skip = $"No display ({reason}); run under xvfb-run -a to include it.";
+        if (Machine.SkipWithoutDisplay(out var skip)) Skip = skip;
     }
 }
 
-/// <summary>A test that needs a display and the ALSA sound library's configuration; skipped otherwise.</summary>
+/// <summary>A test that needs a display and the ALSA sound library's configuration; skipped otherwise (not under CI).</summary>
 public sealed class SoundFactAttribute : FactAttribute
 {
     public const string AlsaConfig = "/usr/share/alsa/alsa.conf";
 
     public SoundFactAttribute()
     {
-        if (!DisplayCheck.IsAvailable(out var reason)) Skip = $"No display ({reason}); run under xvfb-run -a to include it.";
-        else if (!File.Exists(AlsaConfig)) Skip = $"No ALSA configuration ({AlsaConfig}) to set up a null sound device with.";
+        if (Machine.SkipWithoutDisplay(out var skip)) Skip = skip;
+        else if (!File.Exists(AlsaConfig) && !Machine.UnderCi) Skip = $"No ALSA configuration ({AlsaConfig}) to set up a null sound device with.";
+    }
+}
+
+internal static class Machine
+{
+    public static bool UnderCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci
+        && !ci.Equals("false", StringComparison.OrdinalIgnoreCase) && ci != "0";
+
+    public static bool SkipWithoutDisplay(out string reason)
+    {
+        reason = "";
+        if (UnderCi || DisplayCheck.IsAvailable(out var why)) return false;
+        reason = $"No display ({why}); run under xvfb-run -a to include it.";
+        return true;
     }
 }

@@ -22,7 +22,8 @@ public sealed class GpuFixture : IDisposable
         {
             try
             {
-                if (DisplayCheck.IsAvailable(out _)) backend = new RaylibBackend(new WindowOptions { Width = 320, Height = 240, Audio = false, Title = "Renovate tests" });
+                if (DisplayCheck.IsAvailable(out var why)) backend = new RaylibBackend(new WindowOptions { Width = 320, Height = 240, Audio = false, Title = "Renovate tests" });
+                else startError = new NoDisplayException(why);
             }
             catch (Exception e) { startError = e; }
             ready.Set();
