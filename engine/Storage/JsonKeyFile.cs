@@ -6,10 +6,27 @@ using System.Text.Json.Serialization;
 
 namespace Engine;
 
+/// <summary>How a store's file was found when it was first read.</summary>
+public enum StoreLoad
+{
+    /// <summary>Not read yet.</summary>
+    NotRead,
+    /// <summary>No file yet: a first start.</summary>
+    Fresh,
+    /// <summary>Read as it was.</summary>
+    Loaded,
+    /// <summary>The file could not be read; the last good copy beside it was read instead.</summary>
+    Restored,
+    /// <summary>Neither the file nor its last good copy could be read: the defaults are in use.</summary>
+    Lost,
+}
+
 /// <summary>
 /// A JSON object of keyed values kept in one file. Read once on first use; written whole, atomically
-/// (temporary file, flush to disk, rename over the old one), so a crash mid-write leaves the previous
-/// file intact. A file that cannot be read is moved aside, reported once, and we start from defaults.
+/// (temporary file, flush to disk, then the current file becomes the last good copy ".bak" and the
+/// temporary file takes its place, both by rename), so a crash mid-write leaves a good file behind.
+/// A file that cannot be read is moved aside and reported once; the last good copy is read instead,
+/// and only when that fails too do we start from defaults.
 /// </summary>
 internal sealed class JsonKeyFile
 {
@@ -35,7 +52,20 @@ internal sealed class JsonKeyFile
 
     public string FilePath { get; }
 
+    /// <summary>The last good copy, kept beside the file by every write.</summary>
+    public string BackupPath => FilePath + ".bak";
+
     public bool FileExists => File.Exists(FilePath);
+
+    /// <summary>How the file was found (read on first use).</summary>
+    public StoreLoad LoadState { get; private set; }
+
+    /// <summary>Why the last write failed; null once a write succeeds.</summary>
+    public string? WriteError { get; private set; }
+
+    /// <summary>Runs after the temporary file is written and flushed, before it replaces the file:
+    /// a test throws here to cut a write at its most delicate point.</summary>
+    public Action<string>? BeforeReplace { get; set; }
 
     public Dictionary<string, JsonNode?> Values => _values ??= Read();
 
@@ -93,42 +123,84 @@ internal sealed class JsonKeyFile
                 }
                 fs.Flush(flushToDisk: true);
             }
+            BeforeReplace?.Invoke(tmp);
+            // The file in place was read or written whole by us: it becomes the last good copy.
+            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
             File.Move(tmp, FilePath, overwrite: true);
             _writeFailed = false;
+            WriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_writeFailed)
                 Debug.LogError($"Could not write the {_what} \"{FilePath}\": {e.Message}. Values are kept for this run only.");
             _writeFailed = true;
+            WriteError = e.Message;
             TryDelete(tmp);
         }
     }
 
     private Dictionary<string, JsonNode?> Read()
     {
-        var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         // A temporary file left by a crash mid-write is never newer data we trust.
         TryDelete(FilePath + ".tmp");
-        if (!File.Exists(FilePath)) return values;
-        string reason;
+        bool hasBackup = File.Exists(BackupPath);
+        if (!File.Exists(FilePath))
+        {
+            if (!hasBackup)
+            {
+                LoadState = StoreLoad.Fresh;
+                return new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+            }
+            // A crash between the two renames of a write: the last good copy is all there is.
+            if (TryParse(BackupPath, out var kept, out _))
+            {
+                LoadState = StoreLoad.Restored;
+                Debug.LogWarning($"The {_what} \"{FilePath}\" is missing; its last good copy \"{BackupPath}\" was read.");
+                return kept;
+            }
+        }
+        else
+        {
+            if (TryParse(FilePath, out var values, out string reason))
+            {
+                LoadState = StoreLoad.Loaded;
+                return values;
+            }
+            string moved = MoveAside();
+            if (hasBackup && TryParse(BackupPath, out var kept, out _))
+            {
+                LoadState = StoreLoad.Restored;
+                Debug.LogError($"The {_what} \"{FilePath}\" is damaged ({reason}). It was moved to \"{moved}\"; the last good copy \"{BackupPath}\" was read instead.");
+                return kept;
+            }
+            Debug.LogError($"The {_what} \"{FilePath}\" is damaged ({reason}) and has no readable copy. It was moved to \"{moved}\"; starting from defaults.");
+            LoadState = StoreLoad.Lost;
+            return new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        }
+        Debug.LogError($"The {_what} \"{FilePath}\" is missing and its last good copy \"{BackupPath}\" cannot be read; starting from defaults.");
+        LoadState = StoreLoad.Lost;
+        return new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+    }
+
+    private static bool TryParse(string path, out Dictionary<string, JsonNode?> values, out string reason)
+    {
+        values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath, Encoding.UTF8),
+            var root = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8),
                 documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
             if (root is JsonObject obj)
             {
                 foreach (var (k, v) in obj) values[k] = v?.DeepClone();
-                return values;
+                reason = "";
+                return true;
             }
-            reason = "the file does not hold a JSON object";
+            reason = root is null ? "the file holds null, not a JSON object" : "the file does not hold a JSON object";
         }
         catch (JsonException e) { reason = e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException) { reason = e.Message; }
-
-        string moved = MoveAside();
-        Debug.LogError($"The {_what} \"{FilePath}\" is damaged ({reason}). It was moved to \"{moved}\"; starting from defaults.");
-        return values;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException) { reason = e.Message; }
+        return false;
     }
 
     private string MoveAside()

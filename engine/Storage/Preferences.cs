@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Player preferences: small ints and floats by key, kept in memory until <see cref="Save"/> writes
-/// them. The host also writes unsaved changes when the game quits.
+/// them. The host also writes unsaved changes whenever the save file is written and when the game quits.
 /// </summary>
 public sealed class Preferences
 {
@@ -11,6 +11,9 @@ public sealed class Preferences
     public Preferences(string filePath) { _file = new JsonKeyFile(filePath, "preferences file"); }
 
     public string FilePath => _file.FilePath;
+
+    /// <summary>Why the last write failed; null while writes succeed.</summary>
+    public string? WriteError => _file.WriteError;
 
     /// <summary>Changes not yet written by <see cref="Save"/>.</summary>
     public bool IsDirty { get; private set; }

@@ -13,6 +13,29 @@ public sealed class SaveStore
 
     public string FilePath => _file.FilePath;
 
+    /// <summary>How the save file was found: read, restored from its last good copy, or lost (reads it now if not yet read).</summary>
+    public StoreLoad LoadState
+    {
+        get
+        {
+            _ = _file.Values;
+            return _file.LoadState;
+        }
+    }
+
+    /// <summary>Why the last write failed (the values are kept for this run only); null while writes succeed.</summary>
+    public string? WriteError => _file.WriteError;
+
+    /// <summary>Raised after every write of the file, whether or not it reached the disk.</summary>
+    public event Action? Written;
+
+    /// <inheritdoc cref="JsonKeyFile.BeforeReplace"/>
+    public Action<string>? BeforeReplace
+    {
+        get => _file.BeforeReplace;
+        set => _file.BeforeReplace = value;
+    }
+
     /// <summary>True once the save file has been written (or was found on disk).</summary>
     public bool FileExists() => _file.FileExists;
 
@@ -23,24 +46,30 @@ public sealed class SaveStore
     public void Save<T>(string key, T value)
     {
         _file.Set(key, value);
+        Write();
+    }
+
+    private void Write()
+    {
         _file.Write();
+        Written?.Invoke();
     }
 
     /// <summary>Writes several values with one write of the file: they are stored together or not at all.</summary>
     public void SaveAll(params (string Key, object? Value)[] values)
     {
         foreach (var (key, value) in values) _file.Set(key, value);
-        _file.Write();
+        Write();
     }
 
     public void DeleteKey(string key)
     {
-        if (_file.Remove(key)) _file.Write();
+        if (_file.Remove(key)) Write();
     }
 
     public void DeleteAll()
     {
         _file.Clear();
-        _file.Write();
+        Write();
     }
 }

@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The host's save file and preferences, in its data folder (<see cref="HostOptions.DataDir"/>, which
-/// the program sets from --data-dir). Opened on first use; unsaved preferences are written when the
-/// host quits or shuts down, so a clean exit loses nothing.
+/// the program sets from --data-dir). Opened on first use; unsaved preferences are written with every
+/// write of the save file and when the host quits or shuts down, so a hard stop loses no more of them
+/// than of the save.
 /// </summary>
 public sealed class StorageSystem : EngineSystem
 {
@@ -13,7 +14,21 @@ public sealed class StorageSystem : EngineSystem
     private SaveStore? _saves;
     private Preferences? _prefs;
 
-    public SaveStore Saves => _saves ??= new SaveStore(Path.Combine(Host.Options.DataDir, SaveFileName));
+    public SaveStore Saves
+    {
+        get
+        {
+            if (_saves is null)
+            {
+                _saves = new SaveStore(Path.Combine(Host.Options.DataDir, SaveFileName));
+                _saves.Written += FlushPreferences;
+            }
+            return _saves;
+        }
+    }
+
+    /// <summary>Why progress cannot be kept right now (the save or the preferences fail to write); null while writes succeed.</summary>
+    public string? WriteError => _saves?.WriteError ?? _prefs?.WriteError;
 
     public Preferences Prefs => _prefs ??= new Preferences(Path.Combine(Host.Options.DataDir, PreferencesFileName));
 
@@ -25,7 +40,8 @@ public sealed class StorageSystem : EngineSystem
         FlushPreferences();
     }
 
-    private void FlushPreferences()
+    /// <summary>Writes the preferences if any changed since they were last written.</summary>
+    public void FlushPreferences()
     {
         if (_prefs is { IsDirty: true } p) p.Save();
     }

@@ -28,6 +28,11 @@ public class LevelManager
     public LevelManager(LevelSettings settings)
     {
         _currentLevel = MementoSystem.Load(SaveKeys.lvlKey, 0);
+        if (_currentLevel < 0)
+        {
+            Debug.LogWarning($"Key \"{SaveKeys.lvlKey}\" of the save file holds {_currentLevel} houses finished; using 0.");
+            _currentLevel = 0;
+        }
         InitializeSettings(settings);
         UpdateIndexLevel();
     }

@@ -32,6 +32,8 @@ public static class LoadingScene
         screen.progressBar = barImage.GameObject.AddComponent<ProgressBar>();
         var hint = Ui.Label("Loading", canvas, "LOADING...", 52f);
         hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(760f, 80f));
+        // A save that could not be read or written is told from here on.
+        StorageNotice.Ensure();
     }
 
     private static Sprite HouseIcon() => SpriteArt.Shape(256, 256, p =>

@@ -6,6 +6,9 @@ namespace Game.Scripts.Core.Components;
 /// <summary>The coin balance.</summary>
 public sealed class MoneyComponent : IMementoComponent
 {
+    /// <summary>The most coins a balance holds: far above any price, and what the counter's box can show.</summary>
+    public const float MaxCoins = 999_999_999f;
+
     private readonly GameSettings gameSettings;
     private readonly GameManager gameManager;
     private float _coins;
@@ -36,5 +39,15 @@ public sealed class MoneyComponent : IMementoComponent
     public bool IsEnoughMoney(float v) => v <= _coins;
 
     public void Save() => MementoSystem.Save(SaveKeys.CoinKey, _coins);
-    public void Load() => CoinsCount = MementoSystem.Load(SaveKeys.CoinKey, 0f);
+    // Read wide so a saved 1e308 is clamped rather than lost as unreadable.
+    public void Load() => CoinsCount = InRange(MementoSystem.Load(SaveKeys.CoinKey, 0d));
+
+    /// <summary>A saved balance made usable: not a number, infinite or negative reads as 0, above the cap as the cap.</summary>
+    public static float InRange(double saved)
+    {
+        if (double.IsFinite(saved) && saved >= 0 && saved <= MaxCoins) return (float)saved;
+        float used = double.IsFinite(saved) && saved > MaxCoins ? MaxCoins : 0f;
+        Engine.Debug.LogWarning($"Key \"{SaveKeys.CoinKey}\" of the save file holds {saved.ToString(System.Globalization.CultureInfo.InvariantCulture)} coins, outside 0 to {MaxCoins:0}; using {used:0}.");
+        return used;
+    }
 }

@@ -135,10 +135,11 @@ public class SaveStoreTests : IDisposable
     [InlineData("{ \"lvl\": 3, \"Coin\": ")]      // cut short
     [InlineData("\0\0\0\0\0\0")]                  // zeros after a power cut
     [InlineData("[1, 2, 3]")]                     // valid JSON, wrong shape
-    public void A_damaged_file_is_moved_aside_and_the_game_goes_on_from_defaults(string damaged)
+    public void A_damaged_file_without_a_good_copy_is_moved_aside_and_the_game_goes_on_from_defaults(string damaged)
     {
         File.WriteAllText(SavePath, damaged);
         var store = new SaveStore(SavePath);
+        Assert.Equal(StoreLoad.Lost, store.LoadState);
 
         Assert.Equal(0, store.Load("lvl", 0));
         Assert.Equal(0, store.Load("lvl", 0));
@@ -165,6 +166,78 @@ public class SaveStoreTests : IDisposable
         Assert.Equal(3, after.Load("game_s", 0));
         Assert.False(File.Exists(SavePath + ".tmp"));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+    }
+
+    public static TheoryData<string> Unreadable => new()
+    {
+        "{ \"lvl\": 3, \"Coin\": ",                       // cut short
+        "",                                                // empty
+        "\0\0\0\0\0\0",                                    // zeros after a power cut
+        "{ lvl = 3 ] garbled",                             // garbled
+        new string('[', 200) + new string(']', 200),       // nested deeper than a save ever is
+        "null",
+        "[1, 2, 3]",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_file_is_replaced_by_its_last_good_copy(string damaged)
+    {
+        var store = new SaveStore(SavePath);
+        store.SaveAll(("Guid", "device-1"), ("Coin", 120f), ("lvl", 2));
+        store.Save("game_s", 3);
+        File.WriteAllText(SavePath, damaged);
+
+        var after = new SaveStore(SavePath);
+        Assert.Equal(StoreLoad.Restored, after.LoadState);
+        Assert.Equal("device-1", after.Load("Guid", ""));
+        Assert.Equal(120f, after.Load("Coin", 0f));
+        Assert.Equal(2, after.Load("lvl", 0));
+        // The copy is one write behind at most; the damaged file is kept for a look.
+        Assert.InRange(after.Load("game_s", 0), 0, 3);
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir.Path, "save.json.damaged-*"))));
+
+        // Play goes on and the next start reads the file again.
+        after.Save("Coin", 130f);
+        var next = new SaveStore(SavePath);
+        Assert.Equal(StoreLoad.Loaded, next.LoadState);
+        Assert.Equal(130f, next.Load("Coin", 0f));
+        Assert.Equal("device-1", next.Load("Guid", ""));
+    }
+
+    [Fact]
+    public void A_write_failing_before_its_rename_keeps_the_old_values_for_the_next_start()
+    {
+        var store = new SaveStore(SavePath);
+        store.SaveAll(("Coin", 250f), ("game_s", 3));
+        string? cutAt = null;
+        store.BeforeReplace = tmp =>
+        {
+            cutAt = tmp;
+            Assert.True(File.Exists(tmp));
+            throw new IOException("power cut");
+        };
+        store.SaveAll(("Coin", 9f), ("game_s", 4));
+        Assert.NotNull(cutAt);
+        Assert.Equal("power cut", store.WriteError);
+        Assert.Equal(9f, store.Load("Coin", 0f));   // still this run's value
+
+        var next = new SaveStore(SavePath);
+        Assert.Equal(StoreLoad.Loaded, next.LoadState);
+        Assert.Equal(250f, next.Load("Coin", 0f));
+        Assert.Equal(3, next.Load("game_s", 0));
+    }
+
+    [Fact]
+    public void A_crash_between_the_renames_of_a_write_reads_the_last_good_copy()
+    {
+        var store = new SaveStore(SavePath);
+        store.Save("Coin", 40f);
+        store.Save("Coin", 50f);
+        File.Delete(SavePath);
+        var next = new SaveStore(SavePath);
+        Assert.Equal(StoreLoad.Restored, next.LoadState);
+        Assert.Equal(40f, next.Load("Coin", 0f));
     }
 
     [Fact]

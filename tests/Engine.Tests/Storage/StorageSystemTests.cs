@@ -32,11 +32,10 @@ public class StorageSystemTests
     }
 
     [Fact]
-    public void Each_host_keeps_its_own_files_and_unsaved_preferences_are_written_on_quit()
+    public void Each_host_keeps_its_own_files_and_preferences_are_written_with_the_save_and_on_quit()
     {
         using var a = new HeadlessHost();
         PlayerPrefs.SetFloat("TimeInGame", 12.5f);
-        SaveStorage.Save("lvl", 3);
         using (var b = new HeadlessHost())
         {
             Assert.Equal(0, SaveStorage.Load("lvl", 0));
@@ -45,7 +44,12 @@ public class StorageSystemTests
         a.MakeCurrent();
         string prefsFile = Path.Combine(a.Options.DataDir, StorageSystem.PreferencesFileName);
         Assert.False(File.Exists(prefsFile));
-        a.Quit();
+        // A hard stop after any save keeps the preferences as they were then.
+        SaveStorage.Save("lvl", 3);
         Assert.Equal(12.5f, new Preferences(prefsFile).GetFloat("TimeInGame"));
+
+        PlayerPrefs.SetInt("QualityIndex", 2);
+        a.Quit();
+        Assert.Equal(2, new Preferences(prefsFile).GetInt("QualityIndex"));
     }
 }
