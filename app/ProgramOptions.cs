@@ -25,6 +25,34 @@ public sealed record ProgramOptions
           --help              list the options
         """;
 
+    /// <summary>Why a screenshot could not be written to <paramref name="path"/>, or null when it can.
+    /// Tried before the run, so a long run does not end in a missing picture.</summary>
+    public static string? CheckScreenshotPath(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot '{path}' is not a usable file name: {e.Message}";
+        }
+        if (Directory.Exists(full)) return $"--screenshot '{path}' is a folder, not a file.";
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+            return $"--screenshot writes PNG pictures: '{path}' needs to end in .png.";
+        bool existed = File.Exists(full);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot '{path}' cannot be written: {e.Message}";
+        }
+    }
+
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string error)
     {
@@ -48,6 +76,11 @@ public sealed record ProgramOptions
                     break;
                 case "--frames":
                     var n = Value();
+                    if (n is not null && n.Length > 0 && n.All(char.IsAsciiDigit) && !int.TryParse(n, out _))
+                    {
+                        error = $"--frames {n} is too large: at most {int.MaxValue} frames.";
+                        return null;
+                    }
                     if (n is null || !int.TryParse(n, out int frames) || frames < 1)
                     {
                         error = $"--frames needs a whole number of frames of at least 1{(n is null ? "" : $", not '{n}'")}.";

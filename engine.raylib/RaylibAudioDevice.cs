@@ -14,7 +14,14 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice()
     {
-        RL.InitAudioDevice();
+        // Without a sound card the sound library explains its search in dozens of lines; the
+        // program says it in one ("runs silent"), so both stay quiet while the device opens.
+        using (QuietSoundLibrary.Open())
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+            RL.InitAudioDevice();
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         IsReady = RL.IsAudioDeviceReady();
     }
 
@@ -79,4 +86,28 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         RL.CloseAudioDevice();
         IsReady = false;
     }
+}
+
+/// <summary>Silences the ALSA library's error messages until disposed (then its own printer is back).</summary>
+internal sealed unsafe class QuietSoundLibrary : IDisposable
+{
+    private readonly delegate* unmanaged<IntPtr, int> _setHandler;
+
+    private QuietSoundLibrary(delegate* unmanaged<IntPtr, int> setHandler) => _setHandler = setHandler;
+
+    public static IDisposable? Open()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return null;
+        var setHandler = (delegate* unmanaged<IntPtr, int>)set;
+        setHandler((IntPtr)(delegate* unmanaged<IntPtr, int, IntPtr, int, IntPtr, void>)&Ignore);
+        return new QuietSoundLibrary(setHandler);
+    }
+
+    // The library's handler takes more (variadic) arguments after these; they are left unread.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void Ignore(IntPtr file, int line, IntPtr function, int err, IntPtr format) { }
+
+    public void Dispose() => _setHandler(IntPtr.Zero);
 }

@@ -44,8 +44,11 @@ public sealed partial class RaylibBackend : IBackend
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
+        // A display that goes away from here on ends the game through the guard, not a raw X error.
+        DisplayGuard.Install();
         RL.InitWindow(Options.Width, Options.Height, Options.Title);
         if (!RL.IsWindowReady()) throw new NoDisplayException("the window library could not open a window");
+        DisplayGuard.Install();
         RL.SetWindowMinSize(180, 320);
         // Escape belongs to the game (back button), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);

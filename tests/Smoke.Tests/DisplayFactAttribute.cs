@@ -24,6 +24,16 @@ public sealed class SoundFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A test that runs its own X server; skipped without Xvfb (not under CI).</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "X servers are a Linux matter.";
+        else if (!VirtualDisplay.Installed && !Machine.UnderCi) Skip = "No Xvfb to run a display of the test's own.";
+    }
+}
+
 internal static class Machine
 {
     public static bool UnderCi => Environment.GetEnvironmentVariable("CI") is { Length: > 0 } ci

@@ -14,8 +14,134 @@ public class ProgramTests
         var bad = ProgramRun.Run(["--frames", "zero"]);
         Assert.Equal(2, bad.ExitCode);
         Assert.Contains("--frames needs a whole number", bad.Err);
+        var huge = ProgramRun.Run(["--frames", "99999999999"]);
+        Assert.Equal(2, huge.ExitCode);
+        Assert.Contains("--frames 99999999999 is too large", huge.Err);
         Assert.Contains("Unknown option '--fly'", ProgramRun.Run(["--fly"]).Err);
         Assert.Contains("--ad needs 'interstitial' or 'rewarded', not 'popup'", ProgramRun.Run(["--ad", "popup"]).Err);
+    }
+
+    [Fact]
+    public void AScreenshotThatCannotBeWrittenIsRefusedBeforeTheRunWithItsReason()
+    {
+        var dir = Directory.CreateTempSubdirectory("renovate-shot-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "file"), "");
+            var cases = new (string Path, string Says)[]
+            {
+                (dir.FullName, "is a folder"),
+                (Path.Combine(dir.FullName, "shot.gif"), "needs to end in .png"),
+                (Path.Combine(dir.FullName, "file", "shot.png"), "cannot be written"),
+            };
+            foreach (var (path, says) in cases)
+            {
+                // No display: the check comes before the window, so nothing runs for nothing.
+                var run = ProgramRun.Run(["--frames", "5", "--screenshot", path, "--data-dir", Path.Combine(dir.FullName, "data")], psi => psi.Environment.Remove("DISPLAY"));
+                Assert.True(run.ExitCode == 2, $"{path}: exit {run.ExitCode}: {run.Err}");
+                Assert.Contains(says, run.Err);
+            }
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolderSaysItIsInUseAndExits()
+    {
+        var dir = Directory.CreateTempSubdirectory("renovate-lock-");
+        try
+        {
+            using (var held = Engine.DataFolderLock.TryTake(dir.FullName, out bool busy))
+            {
+                Assert.NotNull(held);
+                Assert.False(busy);
+                var second = ProgramRun.Run(["--frames", "5", "--data-dir", dir.FullName]);
+                Assert.Equal(Renovate.Program.ExitDataInUse, second.ExitCode);
+                Assert.Contains("is in use by another copy", second.Err);
+                Assert.Contains(dir.FullName, second.Err);
+            }
+            // Released with its holder: the next copy gets it.
+            using var again = Engine.DataFolderLock.TryTake(dir.FullName, out bool stillBusy);
+            Assert.False(stillBusy);
+            Assert.NotNull(again);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [DisplayFact]
+    public void ASignalToStopIsAQuitThatSaves()
+    {
+        var dir = Directory.CreateTempSubdirectory("renovate-term-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            foreach (var signal in new[] { "TERM", "INT" })
+            {
+                using var game = ProgramRun.Start(["--data-dir", data]);
+                WaitFor(() => File.Exists(Path.Combine(data, "save.json")), game);
+                Thread.Sleep(1500);
+                game.Signal(signal);
+                var run = game.Wait(60);
+                Assert.True(run.ExitCode == 0, $"SIG{signal}: exit {run.ExitCode}: {run.Err}");
+                Assert.Contains($"Stopped by SIG{signal}: progress is saved.", run.Out);
+                Assert.True(new Engine.Preferences(Path.Combine(data, "prefs.json")).HasKey("TimeInGame"), "the time in game was not kept");
+            }
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [XvfbFact]
+    public void ADisplayThatGoesAwaySavesAndExitsWithAClearCode()
+    {
+        var dir = Directory.CreateTempSubdirectory("renovate-lost-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            using var display = new VirtualDisplay();
+            using var game = ProgramRun.Start(["--data-dir", data], psi => psi.Environment["DISPLAY"] = display.Name);
+            WaitFor(() => File.Exists(Path.Combine(data, "save.json")), game);
+            Thread.Sleep(1500);
+            display.Stop();
+            var run = game.Wait(60);
+            Assert.True(run.ExitCode == Renovate.Program.ExitDisplayLost, $"exit {run.ExitCode}: {run.Err}");
+            Assert.Contains("lost its display", run.Err);
+            Assert.DoesNotContain("XIO", run.Err);
+            Assert.True(new Engine.Preferences(Path.Combine(data, "prefs.json")).HasKey("TimeInGame"), "the time in game was not kept");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [XvfbFact]
+    public void ADisplayWithoutOpenGlIsRefusedLikeNoDisplay()
+    {
+        using var display = new VirtualDisplay("-extension", "GLX");
+        var run = ProgramRun.Run(["--frames", "5", "--data-dir", Path.Combine(Path.GetTempPath(), "renovate-noglx-" + Guid.NewGuid().ToString("N"))],
+            psi => psi.Environment["DISPLAY"] = display.Name, timeoutSeconds: 60);
+        Assert.True(run.ExitCode == Renovate.Program.ExitNoDisplay, $"exit {run.ExitCode}: {run.Err}");
+        Assert.Contains("offers no OpenGL", run.Err);
+    }
+
+    private static void WaitFor(Func<bool> condition, ProgramRun.Running game, int seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (game.Process.HasExited) throw new InvalidOperationException($"The program ended early: {game.Wait().Err}");
+            if (DateTime.UtcNow > until) throw new TimeoutException("The game did not get going.");
+            Thread.Sleep(100);
+        }
     }
 
     [Fact]
