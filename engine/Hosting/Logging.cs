@@ -11,6 +11,8 @@ public enum LogType
     Warning = 2,
     Log = 3,
     Exception = 4,
+    /// <summary>Chatter for a developer (one line per vibration pulse, say): kept, not written to the console.</summary>
+    Debug = 5,
 }
 
 [Flags]
@@ -64,6 +66,8 @@ public sealed class Logger : ILogger
     public LogType FilterLogType { get; set; } = LogType.Exception;
     /// <summary>Write entries to the console as well; tests usually turn this off.</summary>
     public bool EchoToConsole { get; set; } = true;
+    /// <summary>Write debug entries to the console too (off: they would drown the rest).</summary>
+    public bool EchoDebugToConsole { get; set; }
     public IReadOnlyList<LogEntry> Entries => _entries;
     public event Action<LogEntry>? EntryAdded;
 
@@ -109,7 +113,7 @@ public sealed class Logger : ILogger
     {
         if (_entries.Count >= MaxEntries) _entries.RemoveRange(0, MaxEntries / 2);
         _entries.Add(e);
-        if (EchoToConsole)
+        if (EchoToConsole && (e.Type != LogType.Debug || EchoDebugToConsole))
         {
             string ctx = e.Context is { } c ? " [" + SafeName(c) + "]" : "";
             var w = e.Type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
@@ -133,6 +137,7 @@ public static class Debug
 
     public static void Log(object? message) => CurrentLogger.Log(LogType.Log, message);
     public static void Log(object? message, EngineObject? context) => CurrentLogger.Log(LogType.Log, message, context);
+    public static void LogDebug(object? message) => CurrentLogger.Log(LogType.Debug, message);
     public static void LogWarning(object? message) => CurrentLogger.Log(LogType.Warning, message);
     public static void LogWarning(object? message, EngineObject? context) => CurrentLogger.Log(LogType.Warning, message, context);
     public static void LogError(object? message) => CurrentLogger.Log(LogType.Error, message);

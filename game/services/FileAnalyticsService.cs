@@ -9,7 +9,9 @@ namespace Game.Scripts.Core;
 /// The desktop's analytics service: every event becomes one JSON line appended to a file in the data
 /// folder ({"time", "session", "user", "event", "params"}). The user id is written only as a short
 /// digest. A session ends after the time-out without events. A failed write is reported once; the
-/// event is dropped and play goes on.
+/// event is dropped and play goes on. At <see cref="MaxBytes"/> the file becomes the one older file
+/// (".1" before the extension, replacing the one before it) and a new one starts, so the two stay
+/// bounded however long the game is played.
 /// </summary>
 public sealed class FileAnalyticsService : IAnalyticsService
 {
@@ -30,6 +32,13 @@ public sealed class FileAnalyticsService : IAnalyticsService
     }
 
     public string FilePath { get; }
+
+    /// <summary>The size at which the file is set aside for a new one (about 40 hours of play).</summary>
+    public long MaxBytes { get; set; } = 1 << 20;
+
+    /// <summary>Where the file goes when it is full: analytics.jsonl becomes analytics.1.jsonl.</summary>
+    public string OlderFilePath => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? "",
+        Path.GetFileNameWithoutExtension(FilePath) + ".1" + Path.GetExtension(FilePath));
 
     public Task<AnalyticsStatus> CheckDependenciesAsync() => Task.FromResult(AnalyticsStatus.Available);
 
@@ -78,6 +87,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            RotateIfFull(line.Length);
             bool newLineFirst = !_tailChecked && EndsMidLine();
             using (var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
             {
@@ -92,6 +102,14 @@ public sealed class FileAnalyticsService : IAnalyticsService
             _failureReported = true;
             Debug.LogError($"Could not write analytics events to \"{FilePath}\": {e.Message}. Events are dropped; the game goes on.");
         }
+    }
+
+    private void RotateIfFull(int adding)
+    {
+        var info = new FileInfo(FilePath);
+        if (!info.Exists || info.Length == 0 || info.Length + adding <= MaxBytes) return;
+        File.Move(FilePath, OlderFilePath, overwrite: true);
+        _tailChecked = true;
     }
 
     private bool EndsMidLine()

@@ -19,10 +19,10 @@ public interface IHapticDevice
     void Play(HapticType type);
 }
 
-/// <summary>A desktop has no vibration motor: the preset goes to the log.</summary>
+/// <summary>A desktop has no vibration motor: the preset goes to the log, at debug level (the map's car pulses ten times a second).</summary>
 public sealed class LoggingHapticDevice : IHapticDevice
 {
-    public void Play(HapticType type) => Debug.Log($"Haptic: {type}");
+    public void Play(HapticType type) => Debug.LogDebug($"Haptic: {type}");
 }
 
 /// <summary>

@@ -270,6 +270,9 @@ public class ProgramSoundTests
             });
             Assert.True(silent.ExitCode == 0, silent.Err);
             Assert.Contains(Renovate.Program.NoSoundMessage, silent.Out);
+            // That one line says it all: the sound library's own search for a card stays off the console.
+            Assert.DoesNotContain("ALSA lib", silent.Err);
+            Assert.DoesNotContain("AUDIO:", silent.Err + silent.Out);
         }
         finally
         {

@@ -44,6 +44,8 @@ public class QualityManager : Singleton<QualityManager>
         if (fps >= MIN_FPS)
         {
             PlayerPrefs.SetInt(QualityIndexKey, QUALITY_INDEX);
+            // Written now: a hard stop must not make the next start measure again.
+            PlayerPrefs.Save();
             Debug.Log("Saved Quality Index:" + QUALITY_INDEX);
             return;
         }
@@ -53,6 +55,7 @@ public class QualityManager : Singleton<QualityManager>
             if (QUALITY_INDEX > 0) CallLater(CheckFrameRate, waitTime);
             ApplyQuality();
             PlayerPrefs.SetInt(QualityIndexKey, QUALITY_INDEX);
+            PlayerPrefs.Save();
             Debug.Log("Quality Index Decreased to :" + QUALITY_INDEX);
             return;
         }

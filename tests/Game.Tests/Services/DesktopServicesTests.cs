@@ -58,6 +58,23 @@ public class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_full_events_file_is_set_aside_once_so_the_two_stay_bounded()
+    {
+        string path = Path.Combine(_dir, "analytics.jsonl");
+        var service = new FileAnalyticsService(path) { MaxBytes = 2000 };
+        for (int i = 0; i < 200; i++) service.LogEvent("level_start", P(("level_nm", i.ToString())));
+
+        Assert.Equal(Path.Combine(_dir, "analytics.1.jsonl"), service.OlderFilePath);
+        Assert.InRange(new FileInfo(path).Length, 1, 2000);
+        Assert.InRange(new FileInfo(service.OlderFilePath).Length, 1, 2000);
+        Assert.Equal(2, Directory.GetFiles(_dir).Length);
+        // Whole lines on both sides of the cut, the newest in the current file.
+        var lines = File.ReadAllLines(service.OlderFilePath).Concat(File.ReadAllLines(path)).ToList();
+        Assert.All(lines, l => JsonDocument.Parse(l));
+        Assert.Equal("199", JsonDocument.Parse(lines[^1]).RootElement.GetProperty("params").GetProperty("level_nm").GetString());
+    }
+
+    [Fact]
     public void A_failed_write_is_reported_once_and_play_goes_on()
     {
         string blocker = Path.Combine(_dir, "blocker");

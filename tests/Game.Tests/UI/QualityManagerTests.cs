@@ -33,6 +33,8 @@ public class QualityManagerTests
         }
 
         public int Stored => PlayerPrefs.GetInt(QualityManager.QualityIndexKey, -1);
+        /// <summary>What a start after a hard stop would read.</summary>
+        public int OnDisk => new Preferences(Path.Combine(Host.Options.DataDir, StorageSystem.PreferencesFileName)).GetInt(QualityManager.QualityIndexKey, -1);
         public bool Haptics => Host.GetSystem<StorageSystem>().Saves.Load(SaveKeys.hapticStatus, true);
 
         public void Dispose() => Host.Dispose();
@@ -47,6 +49,7 @@ public class QualityManagerTests
         run.Host.RunSeconds(3.05f);
         Assert.Equal(2, QualitySettings.GetQualityLevel());
         Assert.Equal(2, run.Stored);
+        Assert.Equal(2, run.OnDisk);
         run.Host.RunSeconds(3f);
         Assert.Equal(1, QualitySettings.GetQualityLevel());
         run.Host.RunSeconds(3f);
@@ -78,6 +81,7 @@ public class QualityManagerTests
             first.Start();
             first.Host.RunSeconds(3.1f);
             Assert.Equal(2, first.Stored);
+            Assert.Equal(2, first.OnDisk);
             Assert.Empty(first.Changes);
         }
         using var later = new Run(fps: 10, startLevel: 3, stored: 1);
