@@ -133,7 +133,7 @@ internal sealed class JsonKeyFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_writeFailed)
-                Debug.LogError($"Could not write the {_what} \"{FilePath}\": {e.Message}. Values are kept for this run only.");
+                Debug.LogError($"Could not write the {_what} \"{FilePath}\": {e.Message.TrimEnd('.')}. Values are kept for this run only.");
             _writeFailed = true;
             WriteError = e.Message;
             TryDelete(tmp);
