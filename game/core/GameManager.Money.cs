@@ -28,6 +28,20 @@ public partial class GameManager
     public bool IsWasFreeMagnet;
     public bool IsWasFreeBulldozer;
 
+    /// <summary>The free first bulldozer run is taken; kept in the save, so a restart does not give it again.</summary>
+    public void TakeFreeBulldozer()
+    {
+        IsWasFreeBulldozer = true;
+        MementoSystem.Save(_GameData_.Scripts.UI.Ads.BulldozerRewardButton.keyTutorialBulldozer, 1);
+    }
+
+    /// <summary>The free first magnet (and its tutorial) is taken; kept in the save like the bulldozer's.</summary>
+    public void TakeFreeMagnet()
+    {
+        IsWasFreeMagnet = true;
+        MementoSystem.Save(Game.Scripts.Structs.SaveKeys.keyTutorialMagnet, 1);
+    }
+
     [NonSerialized] private Routine? reverseCoroutineMoney;
 
     /// <summary>Receiver of spawned money items (the dump zone, the auction).</summary>

@@ -99,7 +99,7 @@ public class CarTriggerZone : HubCircleTriggerZone
         {
             if (IsFreeOpen)
             {
-                gameManager!.IsWasFreeBulldozer = true;
+                gameManager!.TakeFreeBulldozer();
                 ReceiveReward();
             }
             else if (adsComponent != null && rewardItem != null && adsComponent.IsRewardReady())

@@ -70,7 +70,7 @@ public class BulldozerRewardButton : SideRewardButton
     {
         if (Level is { FreeBulldozer: true } && gameManager is { IsWasFreeBulldozer: false })
         {
-            gameManager.IsWasFreeBulldozer = true;
+            gameManager.TakeFreeBulldozer();
             ReceiveReward();
             if (!carTriggerZone.IsAlive()) carTriggerZone = FindObjectOfType<CarTriggerZone>(true);
             carTriggerZone?.ReceiveReward();

@@ -46,7 +46,10 @@ public class MagnetRewardButton : SideRewardButton
             GameObject.SetActive(false);
             return;
         }
-        if (level is { IsMagnetTutorial: true } && MementoSystem.Load(SaveKeys.keyTutorialMagnet, 0) <= 0)
+        bool taken = MementoSystem.Load(SaveKeys.keyTutorialMagnet, 0) > 0;
+        // The free first magnet was taken in an earlier run.
+        if (taken && gameManager != null) gameManager.IsWasFreeMagnet = true;
+        if (level is { IsMagnetTutorial: true } && !taken)
         {
             settings.durationInActivateState = TutorialStay;
             isTutorialTimer = isFullTutorialTrigger = true;
@@ -98,7 +101,7 @@ public class MagnetRewardButton : SideRewardButton
     {
         if (Level is { FreeMagnet: true } && gameManager is { IsWasFreeMagnet: false })
         {
-            gameManager.IsWasFreeMagnet = true;
+            gameManager.TakeFreeMagnet();
             ReceiveReward();
             return;
         }
@@ -109,6 +112,8 @@ public class MagnetRewardButton : SideRewardButton
     {
         if (isTutorialTimer)
         {
+            // The tutorial is done: a restart shows the plain offer.
+            MementoSystem.Save(SaveKeys.keyTutorialMagnet, 1);
             iconPlay?.SetActive(true);
             settings = Shared;
             showMagnetCase = false;

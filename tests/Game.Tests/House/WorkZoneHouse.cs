@@ -30,9 +30,9 @@ internal sealed class WorkZoneHouse : IDisposable
     public VacuumCleaner Cleaner = null!;
 
     /// <summary>House <paramref name="house"/> (0 is the first) at stage index <paramref name="stage"/>, with the ads and analytics services given.</summary>
-    public WorkZoneHouse(int house, int stage, IAdsService? ads = null, IAnalyticsService? analytics = null, Action<SaveStore>? saved = null)
+    public WorkZoneHouse(int house, int stage, IAdsService? ads = null, IAnalyticsService? analytics = null, Action<SaveStore>? saved = null, HostOptions? options = null)
     {
-        Host = new HeadlessHost(backend: Keys);
+        Host = new HeadlessHost(options, backend: Keys);
         Host.MakeCurrent();
         if (analytics != null) GameServices.Analytics = analytics;
         var saves = Host.GetSystem<StorageSystem>().Saves;
