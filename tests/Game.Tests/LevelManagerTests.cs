@@ -26,7 +26,8 @@ public class LevelManagerTests
         MementoSystem.Save(SaveKeys.lvlKey, counter);
         var manager = new LevelManager(Scenes(scenes));
         Assert.Equal(index, manager.GetCurrentIndexLevel());
-        Assert.Equal(counter + 1, manager.GetCurrentLevelForUI());
+        // A negative saved count is mended to 0: the player sees level 1, not level -2.
+        Assert.Equal(Math.Max(0, counter) + 1, manager.GetCurrentLevelForUI());
     }
 
     [Fact]
