@@ -72,6 +72,7 @@ public static class HouseScene
         bulldozer.Transform.SetParent(content.Places.CarPad.Root.Transform, false);
         DecorationSupply.AddFlow(content.Places.Supply, players.Avatar, content.Places.Decision.Root.GetComponent<DecorationDecisionTriggerZone>(), content.Places.DeliveryTruck);
         DecorationFurnishing.AddShine();
+        new GameObject("Hide Walls").AddComponent<HideWallComponent>();
         AddInstallers(hub);
         AuctionStage.Build(content.Places.Auction, HouseInterface.Build());
         AddServices(camera);

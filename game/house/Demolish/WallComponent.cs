@@ -88,6 +88,8 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
     public int IndexBrokenFragment => indexBrokenFragment;
     public int IndexCurrentBuilding => indexCurrentBuilding;
     public bool IsCrack => isCrack;
+    /// <summary>Local position of the wall standing in its place.</summary>
+    public Vector3 Origin => origin;
     public bool Active { get; set; }
 
     /// <summary>Throws when the settings would make a wall that can never be broken in proportion.</summary>
@@ -168,6 +170,7 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
     /// <summary>The wall is down: no hit points, no collider.</summary>
     public void Destroy(bool ignoreSFX)
     {
+        StandUp();
         currentHP = 0f;
         IsDestroy = true;
         if (collider != null) collider.Enabled = false;
@@ -177,6 +180,7 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
     /// <summary>Knocks the whole wall down. Only the fragments it still holds are thrown and counted.</summary>
     public void FullDestroy(bool ignoreSFX)
     {
+        StandUp();
         Crack();
         int released = 0;
         for (int i = indexBrokenFragment; i < trashComponents.Count; i++)
@@ -281,6 +285,22 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
         tween.Kill();
         tween = Transform.TweenLocalPosition(downPosition, wallSettings?.duration ?? 0f).SetLink(this);
         Active = false;
+    }
+
+    /// <summary>
+    /// A sunk (or sinking, or rising) wall back in its place at once: a wall breaks where it stands,
+    /// never under the floor, and a destroyed wall is never moved again.
+    /// </summary>
+    private void StandUp()
+    {
+        // Not prepared yet: it has never moved.
+        if (yieldInstruction == null) return;
+        if (riseRoutine != null) StopRoutine(riseRoutine);
+        riseRoutine = null;
+        if (Active && !tween.IsActive) return;
+        tween.Kill();
+        Transform.LocalPosition = origin;
+        Active = true;
     }
 
     public void Activate()

@@ -31,13 +31,14 @@ public class BigHammerComponent : BaseWeaponInstrument
         if (avatarComponent == null) return;
         var a = avatarComponent.Transform;
         hits.Clear();
-        if (Physics.SphereCastAll(a.Position, 2f, a.Forward, hits, 0.5f, layerMask) == 0)
+        // A wall sunk out of the camera's way is out of reach: its pieces would fall under the floor.
+        if (Physics.SphereCastAll(a.Position, 2f, a.Forward, hits, 0.5f, layerMask) == 0 || hits.TrueForAll(IsSunk))
         {
             wallComponent = null;
             Trail(false);
             return;
         }
-        if (hits[0].Collider.GetComponentInParent<WallComponent>() is not { } wall) return;
+        if (hits.Find(h => !IsSunk(h)).Collider.GetComponentInParent<WallComponent>() is not { } wall) return;
         Animation?.AttackBigHammer(GetSpeed());
         wallComponent = wall;
         Trail(true);
@@ -58,6 +59,7 @@ public class BigHammerComponent : BaseWeaponInstrument
         float best = float.MaxValue;
         foreach (var h in hits)
         {
+            if (IsSunk(h)) continue;
             // On equal distances the last one wins.
             float d = Vector3.Distance(h.Transform.Position, Transform.Position);
             if (d <= best)
@@ -66,7 +68,7 @@ public class BigHammerComponent : BaseWeaponInstrument
                 nearest = h;
             }
         }
-        if (nearest.Collider.GetComponentInParent<WallComponent>() is not { } wall) return;
+        if (IsSunk(nearest) || nearest.Collider.GetComponentInParent<WallComponent>() is not { } wall) return;
         PlayerEffects.Play(PlayerEffects.Kind.Hit, (pivotForVFX ?? Transform).Position);
         int damage = GetDamage();
         PowerCollision();
@@ -74,4 +76,6 @@ public class BigHammerComponent : BaseWeaponInstrument
         StrikeHaptic(light: false);
         sfxHit?.Play();
     }
+
+    private static bool IsSunk(RaycastHit hit) => hit.Collider.GetComponentInParent<WallComponent>() is { Active: false };
 }
