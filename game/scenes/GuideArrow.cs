@@ -38,6 +38,7 @@ public static class GuideArrow
         if (GameHost.Current is { } host)
             arrow.sfxObject = new SoundEffect(SoundBank.Pop, new SoundLayer(host.GetSystem<AudioSystem>().Sounds[SoundBank.Pop], 0.5f));
         navigation.arrowHint3D = arrow;
+        navigation.GameObject.AddComponent<WorkerStartPoint>();
         return navigation;
     }
 }

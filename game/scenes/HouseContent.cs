@@ -131,8 +131,9 @@ public static class HouseContent
         auction.Root.AddComponent<AuctionTriggerZone>().zoneController = auction.Ring;
 
         var exit = Zone(parent, "Exit Truck", new Vector3(2.5f * Spacing, 0f, z), "NEXT", new Color32(80, 220, 220, 255), inner: false);
-        // The truck stands beside the zone, which stays hidden until the auction is over.
-        var truck = Truck(parent, exit.Root.Transform.LocalPosition + new Vector3(0f, 0f, 2.6f));
+        // The truck stands beside the zone, which stays hidden until the auction is over: on its far
+        // side from the house, clear of the front wall and of an entrance at that end of it.
+        var truck = Truck(parent, exit.Root.Transform.LocalPosition + new Vector3(0f, 0f, -2.6f));
         var exitZone = exit.Root.AddComponent<WorkerCarZone>();
         exitZone.zoneController = exit.Ring;
         var truckCamera = new GameObject("Truck camera");
@@ -264,6 +265,7 @@ public static class HouseContent
         var truck = new GameObject("Truck");
         truck.Transform.SetParent(parent, false);
         truck.Transform.LocalPosition = at;
+        truck.AddComponent<_GameData_.Scripts.Entities.Navigation.WayObstacle>();
         Solid(Prop(truck.Transform, "Bed", Primitives.Box(new Vector3(3f, 1.4f, 1.8f), new Color32(240, 240, 240, 255)), new Vector3(-0.6f, 1.1f, 0f)));
         Solid(Prop(truck.Transform, "Cab", Primitives.Box(new Vector3(1.2f, 1.2f, 1.7f), new Color32(60, 140, 230, 255)), new Vector3(1.5f, 1f, 0f)));
         Prop(truck.Transform, "Window", Primitives.Box(new Vector3(0.05f, 0.5f, 1.4f), new Color32(150, 210, 255, 255)), new Vector3(2.11f, 1.3f, 0f));

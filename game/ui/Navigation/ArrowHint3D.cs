@@ -44,6 +44,12 @@ public class ArrowHint3D : Component
 
     public State CurrentState => currentState;
 
+    /// <summary>The way through the house and round the yard's trucks; found once the house is built.</summary>
+    public HouseRoute? route;
+
+    /// <summary>Where the arrow points now: the next step of the way to the target.</summary>
+    public Vector3 Aim { get; private set; }
+
     public void SetTarget(Transform? target, float disableDistance, bool staticTarget)
     {
         this.target = target;
@@ -73,8 +79,16 @@ public class ArrowHint3D : Component
     protected override void Update()
     {
         var self = Transform;
+        if (route == null && gameplayComponent?.data.planner?.House is { } house)
+        {
+            route = new HouseRoute(house.Blueprint, house.Root.Transform);
+            foreach (var obstacle in FindObjectsOfType<WayObstacle>(true)) route.Obstacles.Add(obstacle.GameObject);
+        }
+        if (target.IsAlive())
+            // Along a walkable way: through the doors, round the parked trucks, never through a closed wall.
+            Aim = route != null && player.IsAlive() ? route.NextWaypoint(player!.Position, target!.Position) : target!.Position;
         var look = target.IsAlive()
-            ? new Vector3(target!.Position.X, self.Position.Y, target.Position.Z)
+            ? new Vector3(Aim.X, self.Position.Y, Aim.Z)
             : self.Position + 5f * self.Forward;
         var direction = look - self.Position;
         if (direction.LengthSquared() > 1e-8f)
