@@ -131,9 +131,9 @@ public static class HouseContent
         auction.Root.AddComponent<AuctionTriggerZone>().zoneController = auction.Ring;
 
         var exit = Zone(parent, "Exit Truck", new Vector3(2.5f * Spacing, 0f, z), "NEXT", new Color32(80, 220, 220, 255), inner: false);
-        // The truck stands beside the zone, which stays hidden until the auction is over: on its far
-        // side from the house, clear of the front wall and of an entrance at that end of it.
-        var truck = Truck(parent, exit.Root.Transform.LocalPosition + new Vector3(0f, 0f, -2.6f));
+        // The truck stands beside the zone, which stays hidden until the auction is over: at the end
+        // of the row, clear of the front wall and of an entrance at that end of it.
+        var truck = Truck(parent, exit.Root.Transform.LocalPosition + new Vector3(3.6f, 0f, 0f));
         var exitZone = exit.Root.AddComponent<WorkerCarZone>();
         exitZone.zoneController = exit.Ring;
         var truckCamera = new GameObject("Truck camera");

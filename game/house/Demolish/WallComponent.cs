@@ -79,6 +79,7 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
     [NonSerialized] private WaitSeconds? yieldInstruction;
     [NonSerialized] private Collider? collider;
     [NonSerialized] private Routine? riseRoutine;
+    [NonSerialized] private Vector3 colliderCenter;
     [NonSerialized] private readonly List<RaycastHit> neighbourHits = new();
 
     public GameObject? BrokenWall => crackParent;
@@ -91,6 +92,8 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
     /// <summary>Local position of the wall standing in its place.</summary>
     public Vector3 Origin => origin;
     public bool Active { get; set; }
+    /// <summary>Sunk out of the camera's way, sinking, or waiting to rise (a wall never prepared never moved).</summary>
+    public bool IsSunk => yieldInstruction != null && !Active;
 
     /// <summary>Throws when the settings would make a wall that can never be broken in proportion.</summary>
     public static void Validate(WallSettings? settings)
@@ -108,6 +111,7 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
         Validate(wallSettings);
         mainMeshRenderer = GetComponent<MeshRenderer>();
         collider = GetComponent<Collider>();
+        if (collider is BoxCollider box) colliderCenter = box.Center;
         layerMaskWall = new LayerMask(1 << GameLayers.Wall);
         currentHP = DefaultHP;
         yieldInstruction = new WaitSeconds(RiseDelay);
@@ -283,7 +287,7 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
         if (riseRoutine != null) StopRoutine(riseRoutine);
         riseRoutine = null;
         tween.Kill();
-        tween = Transform.TweenLocalPosition(downPosition, wallSettings?.duration ?? 0f).SetLink(this);
+        tween = Transform.TweenLocalPosition(downPosition, wallSettings?.duration ?? 0f).SetLink(this).OnUpdate(KeepColliderInPlace);
         Active = false;
     }
 
@@ -300,7 +304,19 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
         if (Active && !tween.IsActive) return;
         tween.Kill();
         Transform.LocalPosition = origin;
+        KeepColliderInPlace();
         Active = true;
+    }
+
+    /// <summary>
+    /// Only the look sinks: the collider stays where the wall stands, so a wall that blocks in this
+    /// stage still blocks while it is out of the camera's way.
+    /// </summary>
+    private void KeepColliderInPlace()
+    {
+        if (collider is not BoxCollider box) return;
+        float lowered = origin.Y - Transform.LocalPosition.Y;
+        box.Center = colliderCenter with { Y = colliderCenter.Y + lowered };
     }
 
     public void Activate()
@@ -314,7 +330,7 @@ public class WallComponent : Component, IItemReceiver, IWallComponent
     {
         tween.Kill();
         yield return yieldInstruction ??= new WaitSeconds(RiseDelay);
-        tween = Transform.TweenLocalPosition(origin, wallSettings?.duration ?? 0f).SetLink(this);
+        tween = Transform.TweenLocalPosition(origin, wallSettings?.duration ?? 0f).SetLink(this).OnUpdate(KeepColliderInPlace);
         Active = true;
         riseRoutine = null;
     }

@@ -77,5 +77,5 @@ public class BigHammerComponent : BaseWeaponInstrument
         sfxHit?.Play();
     }
 
-    private static bool IsSunk(RaycastHit hit) => hit.Collider.GetComponentInParent<WallComponent>() is { Active: false };
+    private static bool IsSunk(RaycastHit hit) => hit.Collider.GetComponentInParent<WallComponent>() is { IsSunk: true };
 }

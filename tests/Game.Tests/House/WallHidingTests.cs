@@ -83,6 +83,14 @@ public class WallHidingTests
         WallComponent? sunk = null;
         Assert.True(walk.Push(-Vector3.UnitZ, 8f, () => (sunk = walk.Walls.FirstOrDefault(w => !w.Active && !early.Contains(w))) != null), "a wall sank");
         Assert.True(walk.IsBetweenCameraAndWorker(sunk!), $"{sunk!.Name} at {sunk.Collider!.Bounds.Center} is in front of the worker at {walk.At}");
+        // Out of sight, the wall still stands in his way: the furniture stage keeps him in the house.
+        var house = EngineObject.FindObjectOfType<HouseGenerator>()!.House!;
+        var rooms = new HouseNavigator(house.Blueprint, house.Root.Transform);
+        walk.Push(-Vector3.UnitZ, 3f, () => false);
+        Assert.NotEqual(HouseNavigator.Outside, rooms.RoomAt(walk.At));
+        float front = house.Root.Transform.TransformPoint(house.Blueprint.GridPoint(0f, 0f)).Z;
+        Assert.True(walk.At.Z > front && walk.Walls.Any(w => !w.Active && w.Collider!.Bounds.Max.Z < front + 0.3f),
+            $"the worker at {walk.At} stands at the sunk front wall (z {front}) and not beyond it");
         walk.Hold(1f);
         Assert.False(sunk.Active);
         Assert.True(sunk.Transform.LocalPosition.Y < walk.Home[sunk].Y - 2f, "the wall went down into the floor");
@@ -101,22 +109,24 @@ public class WallHidingTests
     }
 
     [Fact]
-    public void A_wall_the_worker_stands_in_stays_down_until_he_is_clear_of_it()
+    public void A_wall_the_worker_walks_through_goes_down_under_him_and_rises_only_once_he_is_clear_of_it()
     {
-        using var host = TrashRoadTests.StartHouse(0, 0);
+        // The first house's new furniture: walls let the worker through, and he starts in front of the house.
+        using var host = TrashRoadTests.StartStyledHouse(0, 2);
         host.Step(5);
         var walk = new Walk(host);
+        Assert.Equal(IDStateGame.decorationFurniture, walk.Hub.GetCurrentState());
         walk.Remember();
-        WallComponent? sunk = null;
-        Assert.True(walk.Push(-Vector3.UnitZ, 8f, () => (sunk = walk.Walls.FirstOrDefault(w => !w.Active)) != null));
-        // On into the sunk wall's footprint, and standing there with the stick let go.
-        Assert.True(walk.Push(-Vector3.UnitZ, 8f, () => walk.Hiding.StandsIn(sunk!, walk.At)), "the worker reached the sunk wall");
+        // Up the screen into the front wall, and standing in it with the stick let go.
+        WallComponent? wall = null;
+        Assert.True(walk.Push(Vector3.UnitZ, 8f, () => (wall = walk.Walls.FirstOrDefault(w => walk.Hiding.StandsIn(w, walk.At))) != null), "the worker reached the front wall");
         walk.Hold(2f);
-        Assert.False(sunk!.Active);
-        // Back out: the wall rises only once he is clear (the walk checks it every frame).
-        Assert.True(walk.Push(Vector3.UnitZ, 8f, () => !walk.Hiding.StandsIn(sunk, walk.At) && !walk.Hiding.Inside.Contains(sunk)));
+        Assert.False(wall!.Active, "the wall he stands in is down");
+        // On into the house: it rises only once he is clear of it (the walk checks it every frame).
+        Assert.True(walk.Push(Vector3.UnitZ, 8f, () => !walk.Hiding.StandsIn(wall, walk.At) && !walk.Hiding.Inside.Contains(wall)));
         walk.Hold(1.5f);
-        Assert.True(sunk.Active);
+        Assert.True(wall.Active);
+        Assert.Equal(walk.Home[wall], wall.Transform.LocalPosition);
     }
 
     [Fact]
