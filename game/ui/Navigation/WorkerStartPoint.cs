@@ -1,3 +1,4 @@
+using _GameData_.Scripts.Entities.Demolish;
 using _GameData_.Scripts.Entities.Player;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using System.Numerics;
@@ -11,6 +12,8 @@ namespace _GameData_.Scripts.Entities.Navigation;
 /// Where the worker stands when a stage begins: a house opened at one of its decoration stages, and
 /// every auction, find him outside in front of the entrance, where the supply box, the auction ring
 /// and the way into every room are in reach, rather than shut in a room behind the finished walls.
+/// A house opened at its demolition finds him in the middle of a cell when he would stand in a wall
+/// or a piece of furniture, which would hold him fast once the walls are solid.
 /// </summary>
 public class WorkerStartPoint : Component
 {
@@ -22,6 +25,7 @@ public class WorkerStartPoint : Component
     [NonSerialized] private GameplayComponent? listened;
     [NonSerialized] private bool firstEntry = true;
     [NonSerialized] private bool pending;
+    [NonSerialized] private bool outside;
 
     protected override void OnEnable()
     {
@@ -41,9 +45,9 @@ public class WorkerStartPoint : Component
         firstEntry = false;
         var hub = gameplayComponent;
         if (hub == null || stage == IDStateGame.bulldozer) return;
-        if (stage != IDStateGame.auction && !(first && hub.GetCurrentGameStateItem().SubState == SubGameState.decoration)) return;
+        outside = stage == IDStateGame.auction || (first && hub.GetCurrentGameStateItem().SubState == SubGameState.decoration);
         // Once every listener of the stage has set its zones up: the spot must keep clear of them.
-        pending = true;
+        pending = outside || first;
     }
 
     protected override void LateUpdate()
@@ -51,39 +55,77 @@ public class WorkerStartPoint : Component
         if (!pending) return;
         pending = false;
         var hub = gameplayComponent;
-        if (hub == null || hub.data.characterControl == Control.car || !avatarComponent.IsAlive() || hub.data.planner?.House is not { } house) return;
+        // Only the worker on foot: a rider goes with his cleaner, the bulldozer has its pad.
+        if (hub == null || hub.data.characterControl is not (Control.character or Control.none) || !avatarComponent.IsAlive()
+            || hub.data.planner?.House is not { } house) return;
         var route = new HouseRoute(house.Blueprint, house.Root.Transform);
         var worker = avatarComponent!.Transform;
         if (route.RoomAt(worker.Position) == HouseRoute.Outside) return;
-        worker.Position = FreeSpot(route.InFrontOfEntrance(Distance)) with { Y = worker.Position.Y };
+        var (zones, solids) = Boxes();
+        if (outside)
+        {
+            var front = route.InFrontOfEntrance(Distance);
+            worker.Position = FreeSpot(Along(front), zones, solids, front) with { Y = worker.Position.Y };
+            return;
+        }
+        // At work in the house: not inside a wall or a piece of furniture, where he could not move.
+        var at = worker.Position;
+        if (IsFree(at, zones, solids)) return;
+        worker.Position = FreeSpot(CellMiddles(house, at), zones, solids, at) with { Y = at.Y };
+    }
+
+    /// <summary>Spots along the front, nearest the entrance first.</summary>
+    private static IEnumerable<Vector3> Along(Vector3 spot)
+    {
+        const float Step = 0.5f, Reach = 6f;
+        yield return spot;
+        for (float offset = Step; offset <= Reach; offset += Step)
+        {
+            yield return spot + Vector3.UnitX * offset;
+            yield return spot - Vector3.UnitX * offset;
+        }
+    }
+
+    /// <summary>The middles of the house's cells (never on a wall), nearest first.</summary>
+    private static IEnumerable<Vector3> CellMiddles(GeneratedHouse house, Vector3 near)
+    {
+        var s = house.Blueprint.Settings;
+        var frame = house.Root.Transform;
+        return Enumerable.Range(0, s.Width * s.Depth)
+            .Select(i => frame.TransformPoint(s.GridPoint(i % s.Width + 0.5f, i / s.Width + 0.5f)) with { Y = near.Y })
+            .OrderBy(p => Vector3.DistanceSquared(p, near));
     }
 
     /// <summary>
-    /// The spot, or the nearest one beside it along the front, where he stands on no zone's ring (which
-    /// would act at once, before the player touched anything) and in nothing solid.
+    /// The first spot where he stands on no zone's ring (which would act at once, before the player
+    /// touched anything) and in nothing solid; the fallback when there is none.
     /// </summary>
-    private static Vector3 FreeSpot(Vector3 spot)
+    private static Vector3 FreeSpot(IEnumerable<Vector3> spots, List<(Vector3 Min, Vector3 Max)> zones, List<(Vector3 Min, Vector3 Max)> solids, Vector3 fallback)
     {
-        const float Step = 0.5f, Reach = 6f;
-        // Rings shown and places moved this very frame are not in the physics world's queries yet:
-        // the boxes are read directly.
+        foreach (var at in spots)
+            if (IsFree(at, zones, solids)) return at;
+        return fallback;
+    }
+
+    private static bool IsFree(Vector3 at, List<(Vector3 Min, Vector3 Max)> zones, List<(Vector3 Min, Vector3 Max)> solids) =>
+        !zones.Exists(b => Overlaps(b, at, ZoneClearance, 0f, 1f)) && !solids.Exists(b => Overlaps(b, at, BodyRadius, 0.2f, 1.8f));
+
+    /// <summary>
+    /// The rings, and what a body cannot stand in: walls (solid or not in this stage: they may turn
+    /// solid with the next) and every other solid box. Rings shown and places moved this very frame
+    /// are not in the physics world's queries yet, so the boxes are read directly.
+    /// </summary>
+    private static (List<(Vector3 Min, Vector3 Max)> Zones, List<(Vector3 Min, Vector3 Max)> Solids) Boxes()
+    {
         var zones = new List<(Vector3 Min, Vector3 Max)>();
         var solids = new List<(Vector3 Min, Vector3 Max)>();
         foreach (var c in FindObjectsOfType<BoxCollider>())
         {
             if (!c.Enabled) continue;
             if (c.IsTrigger && c.GameObject.Layer == GameLayers.InteractableZone) zones.Add(WorldBox(c));
-            else if (!c.IsTrigger) solids.Add(WorldBox(c));
+            else if (!c.IsTrigger || c.GameObject.GetComponent<WallComponent>() != null) solids.Add(WorldBox(c));
         }
-        for (float offset = 0f; offset <= Reach; offset += Step)
-            foreach (var side in offset == 0f ? [1f] : new[] { 1f, -1f })
-            {
-                var at = spot + Vector3.UnitX * (side * offset);
-                bool onZone = zones.Exists(b => Overlaps(b, at, ZoneClearance, 0f, 1f));
-                bool inSolid = solids.Exists(b => Overlaps(b, at, BodyRadius, 0.2f, 1.8f));
-                if (!onZone && !inSolid) return at;
-            }
-        return spot;
+        return (zones, solids);
     }
 
     private const float ZoneClearance = 0.8f, BodyRadius = 0.45f;

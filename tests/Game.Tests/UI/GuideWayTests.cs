@@ -126,6 +126,28 @@ public class GuideWayTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_house_opened_at_its_first_stage_puts_the_worker_in_the_clear_where_the_stick_moves_him(int level)
+    {
+        using var host = TrashRoadTests.StartHouse(level, 0);
+        host.Step(3);
+        var yard = new Yard(host);
+        Assert.NotEqual(HouseRoute.Outside, yard.Navigator.RoomAt(yard.At));
+        var hiding = EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.HideWallComponent>()!;
+        var walls = yard.Hub.BuildingData.WallContainer.SelectMany(c => c.WallComponents).Where(w => !w.IsDestroy);
+        Assert.DoesNotContain(walls, w => hiding.StandsIn(w, yard.At));
+        var start = yard.At;
+        // Each way in turn: some way is open (a wall or a table may stand on one side).
+        foreach (var way in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+            if (yard.WalkUntil(start + way * 5f, () => Vector3.Distance(yard.At, start) > 1f, 1.5f)) return;
+        Assert.Fail($"the worker at {start} could not be moved by the stick");
+    }
+
+    [Theory]
     [InlineData(0, 3)] // the first house's auction
     [InlineData(3, 7)] // the fourth's
     [InlineData(4, 9)] // the fifth's, whose entrance is at the trucks' end of the front
