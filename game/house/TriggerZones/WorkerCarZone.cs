@@ -25,6 +25,9 @@ public class WorkerCarZone : HubCircleTriggerZone
     [Inject] public LevelManager? levelManager;
     [Inject] public GameManager? gameManager;
     [Inject] public AdsComponent? adsComponent;
+    [Inject(Optional = true)] public _GameData_.Scripts.Entities.Navigation.NavigationComponent? navigationComponent;
+    /// <summary>Where the guide arrow points once the zone shows: the zone itself when none is set.</summary>
+    public Transform? targetToArrow;
     /// <summary>Films the truck as the level ends.</summary>
     public VirtualCamera? virtualCamera;
     /// <summary>Hidden at the end.</summary>
@@ -62,7 +65,11 @@ public class WorkerCarZone : HubCircleTriggerZone
     protected override void OnDestroy() => StopWaitingForAd();
 
     /// <summary>Shows the zone (the auction hands control back).</summary>
-    public void ActivateZone() => GameObject.SetActive(true);
+    public void ActivateZone()
+    {
+        GameObject.SetActive(true);
+        navigationComponent?.SetTargetForArrow(targetToArrow ?? Transform, true);
+    }
 
     public override void Complete(bool state)
     {

@@ -178,6 +178,14 @@ public class GuideWayTests
                 }
                 Assert.True(steps < 400, $"from ({x}, {entrance.Z + dz}) the way reaches the exit truck, ends at {at}, aims {route.NextWaypoint(at, exit)}, blocks {string.Join(" ", route.Blocks())}");
             }
+
+        // The auction hands control back: the arrow shows the truck, and the stick follows it there from the worker's start.
+        var zone = EngineObject.FindObjectOfType<WorkerCarZone>(true)!;
+        zone.ActivateZone();
+        host.Step();
+        Assert.Same(zone.Transform, yard.Arrow.target);
+        Assert.True(yard.WalkUntil(exit, () => Vector3.Distance(yard.At with { Y = 0f }, exit with { Y = 0f }) < 0.6f, 30f, byArrow: true),
+            $"following the arrow, the worker reached the exit truck's ring (at {yard.At})");
     }
 
     private static bool Inside(Bounds b, Vector3 p, float radius) =>
