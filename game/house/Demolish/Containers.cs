@@ -92,9 +92,32 @@ public class FloorContainer : TrashContainer
 
     public TypeEnvMaterial TypeEnvMaterial { get; set; } = TypeEnvMaterial.None;
 
+    /// <summary>
+    /// An interactable zone over the room's floor, on during the floor stage only: inside it the worker
+    /// holds the scraper in the hand, on the floor.
+    /// </summary>
+    public Collider? scraperZone;
+
     protected override void Register(LevelBuildingData registry) => registry.FloorContainer.Add(this);
 
     protected override IDStateGame DemolishStage => IDStateGame.demolishFloor;
+
+    protected override void Subscribe(GameplayComponent hub)
+    {
+        base.Subscribe(hub);
+        hub.ChangeGameState += OnChangeGameState;
+    }
+
+    protected override void Unsubscribe(GameplayComponent hub)
+    {
+        base.Unsubscribe(hub);
+        hub.ChangeGameState -= OnChangeGameState;
+    }
+
+    private void OnChangeGameState(IDStateGame stage)
+    {
+        if (scraperZone != null) scraperZone.Enabled = stage == IDStateGame.demolishFloor;
+    }
 
     public override void PreStart()
     {
