@@ -149,6 +149,7 @@ public partial class GameplayComponent : Component
         if (IsLevelStarted) return;
         IsLevelStarted = true;
         UpdateGameState();
+        gameplayMemento?.ResumeStageWork();
     }
 
     /// <summary>Every decoration-furniture cell off unless that stage is already done.</summary>

@@ -100,4 +100,123 @@ public class FloorStageTests
         Assert.NotEqual(IDStateGame.demolishFloor, pilot.Hub.GetCurrentState());
         Assert.All(zones, z => Assert.False(z.Enabled));
     }
+
+    // ---- a restart mid-stage ----
+
+    /// <summary>Positions (in the floor containers' lists) of the pieces knocked loose, and which of them are gone.</summary>
+    private static (HashSet<int> Loose, HashSet<int> Gone) FloorWork(GameplayComponent hub)
+    {
+        var pieces = hub.BuildingData.FloorContainer.SelectMany(f => f.trashList).ToList();
+        var loose = new HashSet<int>();
+        var gone = new HashSet<int>();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (!pieces[i].IsDestroy) continue;
+            (pieces[i].GameObject.ActiveSelf ? loose : gone).Add(i);
+        }
+        return (loose, gone);
+    }
+
+    /// <summary>Closes the game (or not) and opens it again on the same save file.</summary>
+    private static HeadlessHost Restart(HeadlessHost host, bool quit)
+    {
+        if (quit) host.Quit();
+        string dir = HeadlessHost.TestOptions().DataDir;
+        Directory.CreateDirectory(dir);
+        File.Copy(host.GetSystem<StorageSystem>().Saves.FilePath, Path.Combine(dir, StorageSystem.SaveFileName));
+        host.Dispose();
+        return Open(1, dataDir: dir);
+    }
+
+    /// <summary>The house opened again: the same pieces are loose or gone, and the bar counts them out of the whole floor.</summary>
+    private static void AssertResumed(HeadlessHost host, (HashSet<int> Loose, HashSet<int> Gone) before, int work)
+    {
+        var pilot = new FloorStagePilot(host);
+        var hub = pilot.Hub;
+        Assert.Equal(IDStateGame.demolishFloor, hub.GetCurrentState());
+        var after = FloorWork(hub);
+        Assert.Equal(before.Loose.Concat(before.Gone).Order(), after.Loose.Concat(after.Gone).Order());
+        Assert.Superset(before.Gone, after.Gone);
+        int done = before.Loose.Count + before.Gone.Count;
+        Assert.Equal(done, hub.data.progressValue);
+        Assert.Equal(work, hub.data.AmountsInteractableByState[IDStateGame.demolishFloor]);
+        host.Step();
+        var bar = EngineObject.FindObjectOfType<_GameData_.Scripts.UI.ProgressBar.ConditionFillBarListener>()!;
+        Assert.Equal((float)done / work, bar.targetFillAmount, 3);
+
+        // And the stage plays on from there to its end.
+        Play(host, pilot, () => pilot.Current == FloorStagePilot.Phase.Done, 150f);
+        Assert.Equal(IDStateGame.collectionTrash, hub.GetCurrentState());
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void Closing_the_game_mid_floor_keeps_the_pieces_the_scraper_knocked_loose_and_the_bar()
+    {
+        var host = Open(1);
+        var pilot = new FloorStagePilot(host);
+        int work = pilot.Hub.data.AmountsInteractableByState[IDStateGame.demolishFloor];
+        Play(host, pilot, () => pilot.Hub.data.progressValue >= 60, 60f);
+        var before = FloorWork(pilot.Hub);
+        Assert.Equal(pilot.Hub.data.progressValue, before.Loose.Count);
+
+        using var again = Restart(host, quit: true);
+        AssertResumed(again, before, work);
+    }
+
+    [Fact]
+    public void The_floor_a_bulldozer_run_ploughed_stays_ploughed_after_a_restart()
+    {
+        var host = Open(1);
+        var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
+        int work = hub.data.AmountsInteractableByState[IDStateGame.demolishFloor];
+        // What the floor looks like when the run hands back to the worker (the stage is entered and saved then).
+        (HashSet<int> Loose, HashSet<int> Gone)? before = null;
+        hub.ChangeGameState += kind =>
+        {
+            if (kind == IDStateGame.demolishFloor) before = FloorWork(hub);
+        };
+        hub.ActivateCarComponent();
+        host.Step();
+        var pilot = new BulldozerPilot(host);
+        int Ploughed() => FloorWork(hub) is var w ? w.Loose.Count + w.Gone.Count : 0;
+        for (int frame = 0; frame < 30 * 60 && Ploughed() < 20 && hub.data.IsBulldozerState; frame++)
+        {
+            pilot.Tick();
+            host.Step();
+        }
+        // Its timer may have ended it already; otherwise it ends now.
+        hub.DeactivateBulldozer();
+        Assert.Equal(IDStateGame.demolishFloor, hub.GetCurrentState());
+        Assert.NotNull(before);
+        Assert.True(before.Value.Loose.Count + before.Value.Gone.Count >= 5, "the bulldozer ploughed the floor");
+
+        // No quit: the stage entry at the run's end saved it.
+        using var again = Restart(host, quit: false);
+        AssertResumed(again, before.Value, work);
+    }
+
+    [Theory]
+    [InlineData("another house")]
+    [InlineData("another stage")]
+    [InlineData("another floor")]
+    [InlineData("not a floor save")]
+    public void A_floor_save_that_does_not_fit_leaves_the_floor_whole(string kind)
+    {
+        string dir = HeadlessHost.TestOptions().DataDir;
+        var saves = new SaveStore(Path.Combine(dir, StorageSystem.SaveFileName));
+        saves.Save(SaveKeys.lvlKey, 1);
+        var save = new FloorWorkSave { level = 1, stage = 0, pieces = 310, loose = { 0, 1, 2 }, gone = { 3 } };
+        if (kind == "another house") save.level = 6;
+        if (kind == "another stage") save.stage = 2;
+        if (kind == "another floor") save.pieces = 200;
+        if (kind == "not a floor save") saves.Save(GameplayMementoComponent.FloorWorkKey, "12,13");
+        else saves.Save(GameplayMementoComponent.FloorWorkKey, save);
+        using var host = Open(1, dataDir: dir);
+        var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
+        Assert.Equal(310, hub.data.AmountsInteractableByState[IDStateGame.demolishFloor]);
+        Assert.Equal(0, hub.data.progressValue);
+        Assert.Empty(FloorWork(hub).Loose);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
 }
