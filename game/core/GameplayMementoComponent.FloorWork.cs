@@ -50,8 +50,8 @@ public partial class GameplayMementoComponent
     /// </summary>
     public void SaveFloorWork()
     {
-        var hub = Hub;
-        if (!hub.IsLevelStarted) return;
+        // Before the house is built and restored there is nothing of this run's to keep.
+        if (gameplayComponent is not { IsLevelStarted: true } hub) return;
         if (!InFloorStage(out int stage))
         {
             if (SaveStorage.KeyExists(FloorWorkKey)) SaveStorage.DeleteKey(FloorWorkKey);
