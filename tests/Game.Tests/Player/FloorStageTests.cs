@@ -117,10 +117,11 @@ public class FloorStageTests
         return (loose, gone);
     }
 
-    /// <summary>Closes the game (or not) and opens it again on the same save file.</summary>
-    private static HeadlessHost Restart(HeadlessHost host, bool quit)
+    /// <summary>Closes the game, or sends it to the background and loses it there (or just loses it), and opens it again on the same save file.</summary>
+    private static HeadlessHost Restart(HeadlessHost host, string how)
     {
-        if (quit) host.Quit();
+        if (how == "quit") host.Quit();
+        if (how == "pause") host.SetPaused(true);
         string dir = HeadlessHost.TestOptions().DataDir;
         Directory.CreateDirectory(dir);
         File.Copy(host.GetSystem<StorageSystem>().Saves.FilePath, Path.Combine(dir, StorageSystem.SaveFileName));
@@ -150,8 +151,10 @@ public class FloorStageTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
-    [Fact]
-    public void Closing_the_game_mid_floor_keeps_the_pieces_the_scraper_knocked_loose_and_the_bar()
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause")]
+    public void Leaving_the_game_mid_floor_keeps_the_pieces_the_scraper_knocked_loose_and_the_bar(string how)
     {
         var host = Open(1);
         var pilot = new FloorStagePilot(host);
@@ -160,7 +163,7 @@ public class FloorStageTests
         var before = FloorWork(pilot.Hub);
         Assert.Equal(pilot.Hub.data.progressValue, before.Loose.Count);
 
-        using var again = Restart(host, quit: true);
+        using var again = Restart(host, how);
         AssertResumed(again, before, work);
     }
 
@@ -192,7 +195,7 @@ public class FloorStageTests
         Assert.True(before.Value.Loose.Count + before.Value.Gone.Count >= 5, "the bulldozer ploughed the floor");
 
         // No quit: the stage entry at the run's end saved it.
-        using var again = Restart(host, quit: false);
+        using var again = Restart(host, "none");
         AssertResumed(again, before.Value, work);
     }
 
