@@ -357,6 +357,20 @@ public partial class GameplayComponent : Component
         return Math.Max(0, left);
     }
 
+    /// <summary>
+    /// Work of the current stage done before a restart, which the restore has put back: it belongs to
+    /// the stage's whole work and counts as done.
+    /// </summary>
+    public void CountRestoredWork(int done)
+    {
+        var kind = GetCurrentState();
+        if (done <= 0 || data.IsBulldozerState || !IsWorkKind(kind)) return;
+        data.AmountsInteractableByState[kind] += done;
+        if (data.demolishInteractableByState.ContainsKey(kind)) data.demolishInteractableByState[kind] += done;
+        if (stageWork.TryGetValue(data.currentState, out var work)) work.Whole += done;
+        CallUpdateProgressValue(done);
+    }
+
     /// <summary>Back in a stage whose work a run finished far enough: it is at its threshold at once.</summary>
     private void ResumeThreshold()
     {

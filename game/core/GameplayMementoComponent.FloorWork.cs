@@ -106,11 +106,7 @@ public partial class GameplayMementoComponent
     {
         int work = RestoredFloorWork;
         RestoredFloorWork = 0;
-        var hub = Hub;
-        if (work == 0 || hub.GetCurrentState() != IDStateGame.demolishFloor) return;
-        hub.data.AmountsInteractableByState[IDStateGame.demolishFloor] += work;
-        hub.data.demolishInteractableByState[IDStateGame.demolishFloor] += work;
-        hub.CallUpdateProgressValue(work);
+        if (Hub.GetCurrentState() == IDStateGame.demolishFloor) Hub.CountRestoredWork(work);
     }
 
     // Nothing else is written when the game closes or goes to the background: the floor work is.

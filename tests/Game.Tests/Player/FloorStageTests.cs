@@ -130,7 +130,7 @@ public class FloorStageTests
     }
 
     /// <summary>The house opened again: the same pieces are loose or gone, and the bar counts them out of the whole floor.</summary>
-    private static void AssertResumed(HeadlessHost host, (HashSet<int> Loose, HashSet<int> Gone) before, int work)
+    private static void AssertResumed(HeadlessHost host, (HashSet<int> Loose, HashSet<int> Gone) before, int work, bool thenARun = false)
     {
         var pilot = new FloorStagePilot(host);
         var hub = pilot.Hub;
@@ -144,6 +144,16 @@ public class FloorStageTests
         host.Step();
         var bar = EngineObject.FindObjectOfType<_GameData_.Scripts.UI.ProgressBar.ConditionFillBarListener>()!;
         Assert.Equal((float)done / work, bar.targetFillAmount, 3);
+        if (thenARun)
+        {
+            // A bulldozer run after the restart measures the stage against the same whole floor.
+            hub.ActivateCarComponent();
+            host.RunSeconds(2f);
+            hub.DeactivateBulldozer();
+            Assert.Equal(IDStateGame.demolishFloor, hub.GetCurrentState());
+            Assert.Equal(work, hub.data.AmountsInteractableByState[IDStateGame.demolishFloor]);
+            Assert.True(hub.data.progressValue >= done, $"{hub.data.progressValue} done of {work}, {done} before the run");
+        }
 
         // And the stage plays on from there to its end.
         Play(host, pilot, () => pilot.Current == FloorStagePilot.Phase.Done, 150f);
@@ -152,9 +162,10 @@ public class FloorStageTests
     }
 
     [Theory]
-    [InlineData("quit")]
-    [InlineData("pause")]
-    public void Leaving_the_game_mid_floor_keeps_the_pieces_the_scraper_knocked_loose_and_the_bar(string how)
+    [InlineData("quit", false)]
+    [InlineData("pause", false)]
+    [InlineData("quit", true)]
+    public void Leaving_the_game_mid_floor_keeps_the_pieces_the_scraper_knocked_loose_and_the_bar(string how, bool thenARun)
     {
         var host = Open(1);
         var pilot = new FloorStagePilot(host);
@@ -164,7 +175,7 @@ public class FloorStageTests
         Assert.Equal(pilot.Hub.data.progressValue, before.Loose.Count);
 
         using var again = Restart(host, how);
-        AssertResumed(again, before, work);
+        AssertResumed(again, before, work, thenARun);
     }
 
     [Fact]
