@@ -149,6 +149,7 @@ public partial class GameplayComponent : Component
         if (IsLevelStarted) return;
         IsLevelStarted = true;
         UpdateGameState();
+        gameplayMemento?.ResumeStageWork();
     }
 
     /// <summary>Every decoration-furniture cell off unless that stage is already done.</summary>
@@ -354,6 +355,20 @@ public partial class GameplayComponent : Component
             foreach (var wall in container.WallComponents)
                 if (wall.IsAlive() && !wall.IsDestroy) left -= wall.IndexBrokenFragment;
         return Math.Max(0, left);
+    }
+
+    /// <summary>
+    /// Work of the current stage done before a restart, which the restore has put back: it belongs to
+    /// the stage's whole work and counts as done.
+    /// </summary>
+    public void CountRestoredWork(int done)
+    {
+        var kind = GetCurrentState();
+        if (done <= 0 || data.IsBulldozerState || !IsWorkKind(kind)) return;
+        data.AmountsInteractableByState[kind] += done;
+        if (data.demolishInteractableByState.ContainsKey(kind)) data.demolishInteractableByState[kind] += done;
+        if (stageWork.TryGetValue(data.currentState, out var work)) work.Whole += done;
+        CallUpdateProgressValue(done);
     }
 
     /// <summary>Back in a stage whose work a run finished far enough: it is at its threshold at once.</summary>

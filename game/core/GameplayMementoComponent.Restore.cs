@@ -18,6 +18,7 @@ public partial class GameplayMementoComponent
 
         if (current == IDStateGame.collectionTrash) PrepareGameForCollectionState(previous);
         PrepareContainers(current, previous);
+        RestoreFloorWork();
     }
 
     /// <summary>Step 1: the remains of the stage just before a trash collection become trash.</summary>

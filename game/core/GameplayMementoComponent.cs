@@ -30,6 +30,7 @@ public partial class GameplayMementoComponent : Component
         var hub = Hub;
         if (hub.GetCurrentState() == IDStateGame.bulldozer) return;
         MementoSystem.Save(SaveKeys.GameStateKey, hub.data.currentState);
+        SaveFloorWork();
     }
 
     /// <summary>The walls in their finished look of the chosen decoration.</summary>

@@ -73,7 +73,8 @@ public sealed class HouseGeneration : Component
         public override void OnFloorCell(BuiltFloorCell cell) =>
             HouseParts.FloorCell(cell.GameObject, new Vector3(CellSize, 0.3f, CellSize), HouseParts.Material(cell.Plan.Kind));
 
-        public override void OnFloorContainer(BuiltFloor floor) => floor.Container.AddComponent<FloorContainer>();
+        public override void OnFloorContainer(BuiltFloor floor) =>
+            floor.Container.AddComponent<FloorContainer>().scraperZone = HouseParts.ScraperZone(floor.Container, floor.Plan.Bottom.Center, floor.Plan.Bottom.Size);
 
         public override void OnWallChunk(GameObject chunk, PlannedBox shape, WallPlan wall, int index) =>
             HouseParts.Fragment(chunk, shape.Size, Obstacle.Wall).indexMaterial = shape.MaterialIndex;

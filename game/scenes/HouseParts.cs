@@ -90,6 +90,24 @@ public static class HouseParts
         return cell;
     }
 
+    /// <summary>
+    /// The room's floor as an interactable zone (off until the floor stage), up to the worker's knees:
+    /// the worker standing in it holds the scraper on the floor.
+    /// </summary>
+    public static Collider ScraperZone(GameObject floorContainer, Vector3 floorCenter, Vector3 floorSize)
+    {
+        var go = new GameObject("Scraper Zone") { Layer = GameLayers.InteractableZone };
+        go.Transform.SetParent(floorContainer.Transform, false);
+        var zone = go.AddComponent<BoxCollider>();
+        zone.Center = floorCenter with { Y = ScraperZoneHeight * 0.5f };
+        zone.Size = floorSize with { Y = ScraperZoneHeight };
+        zone.IsTrigger = true;
+        zone.Enabled = false;
+        return zone;
+    }
+
+    private const float ScraperZoneHeight = 0.6f;
+
     /// <summary>Whole furniture with a hidden broken version whose parts are trash fragments.</summary>
     public static FurnitureComponent Furniture(GameObject go, Vector3 center, Vector3 size, GameObject broken, IEnumerable<TrashComponent> fragments, float hp = 10f)
     {

@@ -169,6 +169,16 @@ public static class PlayerModels
         back.SetParent(model, false);
         back.LocalPosition = new Vector3(0, 1.1f, -0.2f);
         back.LocalRotation = Quat.Euler(0, 0, 30);
+        // The scraper is pushed along the floor with both hands: held in front of the body, not in the
+        // swinging hand, so its blade stays on the floor while the worker walks. On the back its blade
+        // points up, clear of the floor.
+        var scraperHold = new GameObject("ScraperHold");
+        scraperHold.Transform.SetParent(model, false);
+        scraperHold.Transform.LocalPosition = ScraperHold;
+        var scraperBack = new GameObject("ScraperBack").Transform;
+        scraperBack.SetParent(model, false);
+        scraperBack.LocalPosition = new Vector3(0, 1.2f, -0.22f);
+        scraperBack.LocalRotation = Quat.FromToRotation(ScraperReach, new Vector3(0.35f, 0.85f, -0.2f));
 
         var rig = model.GameObject.AddComponent<PoseRig>();
         rig.SetPart(PoseRig.Part.Body, model);
@@ -189,8 +199,15 @@ public static class PlayerModels
         foreach (var item in instruments)
         {
             EnsureModels(item);
-            avatar.ItemData.Add(new _GameData_.Scripts.Entities.Player.ItemData { instrumentItem = item, parentForInstrument = hand, parentForIdlePosition = back });
+            bool scraper = item.id == ScraperId;
+            avatar.ItemData.Add(new _GameData_.Scripts.Entities.Player.ItemData
+            {
+                instrumentItem = item,
+                parentForInstrument = scraper ? scraperHold : hand,
+                parentForIdlePosition = scraper ? scraperBack : back,
+            });
         }
+        GameLayers.IsolateScraperBlade();
         AddMoneyCollector(root.Transform, new Vector3(0, 1f, 0), 0.8f, hand.Transform, root.GetComponent<HapticComponent>());
         DecorationSupply.AddBackpack(root, model);
         return avatar;
@@ -284,18 +301,32 @@ public static class PlayerModels
         return root;
     }
 
+    /// <summary>Where the worker holds the scraper's handle (worker's model space).</summary>
+    private static readonly Vector3 ScraperHold = new(0f, 0.8f, 0.25f);
+
+    /// <summary>The blade's edge from the handle's top: on the floor, ahead of the worker's feet.</summary>
+    private static readonly Vector3 ScraperReach = new(0f, -0.8f, 0.45f);
+
+    /// <summary>Width of the blade, and so of the strip of floor one pass scrapes.</summary>
+    public const float ScraperBladeWidth = 0.8f;
+
     private static GameObject ScraperTemplate(InstrumentItem item, int level)
     {
         // The blade's collider sits on the scraper's own object: carried by the worker's body, its
-        // contacts reach the scraper wherever it rests, on the back or in the hand.
+        // contacts with the stuck floor reach the scraper. It reaches a little below and above the
+        // floor tiles, so it meets them whether the worker stands on the tiles or on the bare ground.
         var root = GameObject.CreateTemplate($"Scraper {level + 1}");
         var look = new GameObject("Look");
         look.Transform.SetParent(root.Transform, false);
-        PrimitiveObjects.Create("Handle", Primitives.Cylinder(0.025f, 0.6f, 6, C(0x8D6E63)), null, look.Transform, new Vector3(0, 0, 0.2f), Quat.Euler(90, 0, 0));
-        var blade = PrimitiveObjects.Create("Blade", Primitives.Box(new Vector3(0.3f, 0.02f, 0.15f), C(LevelColours[level])), null, look.Transform, new Vector3(0, 0, 0.55f));
+        var reach = ScraperReach;
+        var tilt = Quat.FromToRotation(Vector3.UnitY, reach);
+        PrimitiveObjects.Create("Handle", Primitives.Cylinder(0.025f, reach.Length(), 6, C(0x8D6E63)), null, look.Transform, reach * 0.5f, tilt);
+        PrimitiveObjects.Create("Grip", Primitives.Cylinder(0.03f, 0.3f, 6, C(0x37474F)), null, look.Transform, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        var blade = PrimitiveObjects.Create("Blade", Primitives.Box(new Vector3(ScraperBladeWidth, 0.03f, 0.14f), C(LevelColours[level])), null, look.Transform, reach + new Vector3(0f, 0.03f, 0f));
+        root.Layer = GameLayers.ScraperBlade;
         var touch = root.AddComponent<BoxCollider>();
-        touch.Size = new Vector3(0.3f, 0.1f, 0.2f);
-        touch.Center = new Vector3(0, 0, 0.55f);
+        touch.Size = new Vector3(ScraperBladeWidth, 0.14f, 0.24f);
+        touch.Center = reach;
         var scraper = root.AddComponent<ScraperComponent>();
         scraper.instrumentItem = item;
         scraper.objectToScale = look;

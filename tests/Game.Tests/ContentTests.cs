@@ -5,6 +5,7 @@ using Game.Scenes;
 using Game.Scripts.Core;
 using Game.Scripts.ScriptableObjects;
 using Game.Scripts.Structs;
+using _GameData_.Scripts.Entities.Items;
 using static _GameData_.Scripts.ScriptableObjects.Items.IDStateGame;
 
 namespace Game.Tests;
@@ -83,6 +84,60 @@ public class ContentTests
         }
     }
 
+    /// <summary>The layers an instrument's model works on in the house scene: what the hammers search, what the scraper's blade touches.</summary>
+    private static int ReachOf(InstrumentItem item)
+    {
+        PlayerModels.EnsureModels(item);
+        var model = item.data[0].prefab!;
+        if (model.GetComponent<HammerComponent>() is { } hammer) return hammer.layerMask;
+        if (model.GetComponent<BigHammerComponent>() is { } bigHammer) return bigHammer.layerMask;
+        Assert.NotNull(model.GetComponent<ScraperComponent>());
+        GameLayers.IsolateScraperBlade();
+        // The scraper works on what its blade collides with, among the stuck pieces it answers to.
+        var blade = model.GetComponent<BoxCollider>()!;
+        return Physics.GetIgnoreLayerCollision(blade.GameObject.Layer, GameLayers.Fractured) ? 0 : 1 << GameLayers.Fractured;
+    }
+
+    // The pieces each demolition works on are of these kinds (the houses lay floors of all three).
+    private static readonly Dictionary<IDStateGame, (stage_demolish Prices, Obstacle[] Kinds)> WorkKinds = new()
+    {
+        [demolishFloor] = (stage_demolish.floor, new[] { Obstacle.FloorFragment, Obstacle.FloorParquet, Obstacle.FloorTile }),
+        [demolishFurniture] = (stage_demolish.furnutire, new[] { Obstacle.Furniture }),
+        [demolishWall] = (stage_demolish.wall, new[] { Obstacle.Wall }),
+    };
+
+    [Fact]
+    public void Every_shipped_stage_hands_out_an_instrument_that_can_do_its_work()
+    {
+        var (host, assets, settings, _) = Load();
+        using var _h = host;
+        var listed = settings.LevelItems.SelectMany(l => l.statesSettings).ToHashSet();
+        foreach (var stage in assets.GetAll<StateGameItem>())
+        {
+            if (stage.InstrumentItem is not { } instrument) continue;
+            string what = $"{stage.Name} ({stage.id}) with {instrument.Name}";
+            if (stage.id == demolishPaintOnWall)
+            {
+                // Its work (scraping the walls' paint) is not in the game: no house may list it.
+                Assert.DoesNotContain(stage, listed);
+                continue;
+            }
+            int work = stage.LayerMaskForState.Value;
+            Assert.True(work != 0, $"{what}: the stage names the layer of its work");
+            Assert.True((work & ~ReachOf(instrument)) == 0, $"{what}: the instrument reaches layers {ReachOf(instrument)}, the stage counts {work}");
+            // Upgrading the instrument makes this work easier, and the shop prices it for this work.
+            var (prices, kinds) = WorkKinds[stage.id];
+            Assert.All(kinds, k => Assert.Contains(k, instrument.obstaclesLayers));
+            Assert.Same(instrument, settings.priceLinks![prices]);
+        }
+        // Every house's demolitions are those shipped stages; none strikes with an instrument of another stage.
+        foreach (var level in settings.LevelItems)
+            foreach (var stage in level.statesSettings.Where(s => WorkKinds.ContainsKey(s.id)))
+                Assert.Same(assets.Get<StateGameItem>(stage.Name), stage);
+        Assert.Empty(assets.GetAll<InstrumentItem>().Where(i => i.id is PlayerModels.HammerId).SelectMany(i => i.obstaclesLayers)
+            .Intersect(WorkKinds[demolishFloor].Kinds));
+    }
+
     [Fact]
     public void Player_instruments_rewards_and_cameras_are_playable()
     {
@@ -132,7 +187,7 @@ public class ContentTests
         Assert.Equal(demolishFloor, hub.GetCurrentState());
         Assert.Equal(Control.character, hub.data.characterControl);
         Assert.Equal("big_hammer", hub.GetLevelItem().statesSettings[0].InstrumentItem!.id);
-        Assert.Equal("hammer", hub.data.activateInstrumentItems.Single().id);
+        Assert.Equal("scraper", hub.data.activateInstrumentItems.Single().id);
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
         host.Step(30);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scenes;
 
 namespace Renovate.Autopilot;
 
@@ -65,4 +66,27 @@ public sealed class Steering
         }
         _stick.Push(way);
     }
+
+    private const float RingClearance = 3.4f;
+
+    /// <summary>
+    /// A bend (for <see cref="Adjust"/>) around the rings of the given places, except the one the body
+    /// is heading for: standing in a ring starts what the place does.
+    /// </summary>
+    public static Func<Vector3, Vector3, Vector3, Vector3> AroundRings(params HouseContent.Place[] places) => (at, goal, way) =>
+    {
+        if (way.LengthSquared() < 1e-6f) return way;
+        var push = Vector3.Zero;
+        foreach (var place in places)
+        {
+            if (!place.Root.ActiveInHierarchy) continue;
+            var centre = place.Root.Transform.Position;
+            var away = at - centre;
+            away.Y = 0f;
+            float d = away.Length();
+            if (d >= RingClearance || Vector3.DistanceSquared(goal, centre) < 1f || d < 1e-3f) continue;
+            push += away / d * (RingClearance - d) / RingClearance * 2f;
+        }
+        return Vector3.Normalize(way) + push;
+    };
 }

@@ -41,7 +41,9 @@ public sealed class TrashRoadPilot
         var generator = EngineObject.FindObjectOfType<HouseGenerator>() ?? throw new InvalidOperationException("The house has no generator.");
         var house = generator.House ?? throw new InvalidOperationException("The house is not built yet.");
         _nav = new HouseNavigator(house.Blueprint, house.Root.Transform);
-        _steering = new Steering(_stick, _nav) { Adjust = KeepClearOfRings };
+        // Lingering on the craft table after the stage's threshold would end the trash stage, on the
+        // shop would open its menu.
+        _steering = new Steering(_stick, _nav) { Adjust = Steering.AroundRings(Places.CraftTable, Places.Shop, Places.CarPad) };
     }
 
     public int PacksToCarry { get; }
@@ -153,29 +155,6 @@ public sealed class TrashRoadPilot
         }
         _targetSince = now;
         return _target;
-    }
-
-    private const float RingClearance = 3.4f;
-
-    /// <summary>
-    /// Steers around the rings of the places it is not heading for: lingering on the craft table
-    /// after the stage's threshold would end the trash stage, on the shop would open its menu.
-    /// </summary>
-    private Vector3 KeepClearOfRings(Vector3 at, Vector3 goal, Vector3 way)
-    {
-        if (way.LengthSquared() < 1e-6f) return way;
-        var push = Vector3.Zero;
-        foreach (var place in new[] { Places.CraftTable, Places.Shop, Places.CarPad })
-        {
-            if (!place.Root.ActiveInHierarchy) continue;
-            var centre = place.Root.Transform.Position;
-            var away = at - centre;
-            away.Y = 0f;
-            float d = away.Length();
-            if (d >= RingClearance || Vector3.DistanceSquared(goal, centre) < 1f || d < 1e-3f) continue;
-            push += away / d * (RingClearance - d) / RingClearance * 2f;
-        }
-        return Vector3.Normalize(way) + push;
     }
 
     private static bool Usable(TrashComponent piece) =>

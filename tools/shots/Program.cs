@@ -22,7 +22,7 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet | --offers | --ribbon | --shop] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --floor | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet | --offers | --ribbon | --shop] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
@@ -31,7 +31,7 @@ public static class Program
         string? outDir = null;
         int house = 1;
         bool? riding = null;
-        bool bulldozer = false;
+        bool bulldozer = false, floor = false;
         float maxSeconds = 120f;
         bool craft = false, exit = false, auction = false, map = false, magnet = false;
         for (int i = 0; i < args.Length; i++)
@@ -49,6 +49,7 @@ public static class Program
                 case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
                 case "--bulldozer": bulldozer = true; break;
+                case "--floor": floor = true; break;
                 case "--craft": craft = true; break;
                 case "--exit": exit = true; break;
                 case "--auction": auction = true; break;
@@ -85,6 +86,7 @@ public static class Program
             if (style) return StyleShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (decoration) return DecorationShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             if (auction) return AuctionShots.Run(Path.GetFullPath(outDir), data, house - 1);
+            if (floor) return FloorShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             if (bulldozer) return RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             return exit
                 ? RunExit(Path.GetFullPath(outDir), data, house - 1)

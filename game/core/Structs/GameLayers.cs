@@ -9,6 +9,8 @@ public static class GameLayers
     public static readonly int Fractured = 6;
     /// <summary>The vacuum cleaner's solid shell.</summary>
     public static readonly int Vehicle = 8;
+    /// <summary>The scraper's blade: it meets the stuck floor and nothing else.</summary>
+    public static readonly int ScraperBlade = 9;
     public static readonly int Furniture = 10;
     public static readonly int InteractableZone = 12;
     public static readonly int Wall = 13;
@@ -22,9 +24,20 @@ public static class GameLayers
     {
         layers[Fractured] = "Fractured";
         layers[Vehicle] = "Vehicle";
+        layers[ScraperBlade] = "ScraperBlade";
         layers[Furniture] = "Furniture";
         layers[InteractableZone] = "InteractableZone";
         layers[Wall] = "Wall";
         layers[WallFractureBroken] = FracturedBrokenName;
+    }
+
+    /// <summary>
+    /// The blade rides along the floor ahead of the worker: touching anything but the stuck floor it
+    /// would push the worker about, and ploughing the loose pieces it would heap them up in its way.
+    /// </summary>
+    public static void IsolateScraperBlade()
+    {
+        for (int layer = 0; layer < 32; layer++)
+            Physics.IgnoreLayerCollision(ScraperBlade, layer, layer != Fractured);
     }
 }

@@ -69,9 +69,20 @@ public abstract class TrashContainer : Component
         Subscribe(gameplayComponent);
     }
 
-    protected virtual void Subscribe(GameplayComponent hub) => hub.PreFinishGameState += OnPreFinishGameState;
+    protected virtual void Subscribe(GameplayComponent hub)
+    {
+        hub.PreFinishGameState += OnPreFinishGameState;
+        hub.ChangeGameState += OnChangeGameState;
+    }
 
-    protected virtual void Unsubscribe(GameplayComponent hub) => hub.PreFinishGameState -= OnPreFinishGameState;
+    protected virtual void Unsubscribe(GameplayComponent hub)
+    {
+        hub.PreFinishGameState -= OnPreFinishGameState;
+        hub.ChangeGameState -= OnChangeGameState;
+    }
+
+    /// <summary>Every stage entry.</summary>
+    protected virtual void OnChangeGameState(IDStateGame stage) { }
 
     private void OnPreFinishGameState(IDStateGame kind)
     {
@@ -92,9 +103,20 @@ public class FloorContainer : TrashContainer
 
     public TypeEnvMaterial TypeEnvMaterial { get; set; } = TypeEnvMaterial.None;
 
+    /// <summary>
+    /// An interactable zone over the room's floor, on during the floor stage only: inside it the worker
+    /// holds the scraper in the hand, on the floor.
+    /// </summary>
+    public Collider? scraperZone;
+
     protected override void Register(LevelBuildingData registry) => registry.FloorContainer.Add(this);
 
     protected override IDStateGame DemolishStage => IDStateGame.demolishFloor;
+
+    protected override void OnChangeGameState(IDStateGame stage)
+    {
+        if (scraperZone != null) scraperZone.Enabled = stage == IDStateGame.demolishFloor;
+    }
 
     public override void PreStart()
     {
@@ -210,18 +232,6 @@ public class WallContainer : TrashContainer
 
     protected override IDStateGame DemolishStage => IDStateGame.demolishWall;
 
-    protected override void Subscribe(GameplayComponent hub)
-    {
-        base.Subscribe(hub);
-        hub.ChangeGameState += OnChangeGameState;
-    }
-
-    protected override void Unsubscribe(GameplayComponent hub)
-    {
-        base.Unsubscribe(hub);
-        hub.ChangeGameState -= OnChangeGameState;
-    }
-
     public override void PreStart()
     {
         var t = Transform;
@@ -270,7 +280,7 @@ public class WallContainer : TrashContainer
         WallComponents.Add(wall);
     }
 
-    private void OnChangeGameState(IDStateGame stage)
+    protected override void OnChangeGameState(IDStateGame stage)
     {
         bool solid = IsNeedToBeSolid(stage);
         foreach (var wall in WallComponents)

@@ -89,14 +89,15 @@ public static class GameIcons
     {
         var hammer = Hammer();
         var big = BigHammer();
+        var scraper = Scraper();
         return new()
         {
-            (IDStateGame.demolishFloor, hammer),
+            (IDStateGame.demolishFloor, scraper),
             (IDStateGame.demolishFurniture, hammer),
             (IDStateGame.demolishWall, big),
             (IDStateGame.bulldozer, big),
             (IDStateGame.collectionTrash, TrashBag()),
-            (IDStateGame.demolishPaintOnWall, Scraper()),
+            (IDStateGame.demolishPaintOnWall, scraper),
             (IDStateGame.decorationPaintOnWall, Roller()),
             (IDStateGame.buildWalls, Roller()),
             (IDStateGame.decorationFloor, Roller()),

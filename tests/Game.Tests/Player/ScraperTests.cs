@@ -63,24 +63,37 @@ public class ScraperTests
         Assert.NotNull(second);
     }
 
-    [Fact]
-    public void Walking_the_scraper_into_a_stuck_tile_knocks_it_loose()
+    private static TrashComponent FloorTile(Vector3 at)
     {
-        var (w, scraper) = WithScraper();
-        using var _ = w;
-        // A dormant fragment: its component starts disabled.
+        // A dormant floor tile, as the houses lay them: thin, on the floor, its component disabled.
         var go = new GameObject("Tile") { Layer = GameLayers.Fractured };
         go.SetActive(false);
-        go.Transform.Position = new Vector3(0.35f, 1.1f, 1.2f);
+        go.Transform.Position = at + new Vector3(0f, 0.03f, 0f);
         go.AddComponent<Rigidbody>().IsKinematic = true;
-        go.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 2.2f, 0.2f);
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.06f, 0.7f);
         var fragment = go.AddComponent<TrashComponent>();
         fragment.ObstacleLayer = Obstacle.FloorTile;
         fragment.Enabled = false;
         go.SetActive(true);
+        return fragment;
+    }
+
+    // The blade in the hand rides on the floor ahead of the feet; resting on the back it is clear of it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Walking_onto_a_stuck_floor_tile_knocks_it_loose_only_with_the_scraper_in_the_hand(bool inZone)
+    {
+        var (w, scraper) = WithScraper();
+        using var _ = w;
+        if (inZone) ((BoxCollider)Zone(new Vector3(0, 1, 2))).Size = new Vector3(4, 2, 8);
+        var tile = FloorTile(new Vector3(0f, 0f, 2.5f));
+        w.Host.RunSeconds(0.5f);
+        Assert.Equal(inZone, scraper.InActiveZone);
         w.Hold(Key.Up);
-        w.Host.RunUntil(() => fragment.Enabled, 150);
-        Assert.Equal(1, w.Hub.data.progressValue);
+        w.Host.RunUntil(() => tile.Enabled || w.Avatar.Transform.Position.Z > 3.5f, 150);
+        Assert.Equal(inZone, tile.Enabled);
+        Assert.Equal(inZone ? 1 : 0, w.Hub.data.progressValue);
     }
 
     [Fact]
