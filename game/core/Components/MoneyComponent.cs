@@ -27,9 +27,19 @@ public sealed class MoneyComponent : IMementoComponent
         get => _coins;
         private set
         {
-            _coins = value;
-            OnGetCoins?.Invoke(value);
+            _coins = Snap(value);
+            OnGetCoins?.Invoke(_coins);
         }
+    }
+
+    /// <summary>
+    /// A balance within float noise of a whole number is that number: fifteen items of 6.666667 add up
+    /// to 99.99998, which the counter would show as 99 and a price of 100 would refuse.
+    /// </summary>
+    public static float Snap(float coins)
+    {
+        float whole = MathF.Round(coins);
+        return MathF.Abs(coins - whole) < 1e-3f ? whole : coins;
     }
 
     public void SetCoins(float v) => CoinsCount = v;

@@ -33,6 +33,26 @@ public class MoneyTests
     }
 
     [Theory]
+    [InlineData(100, 3, 100f)]   // the first house: 15 items of 6.666667 make 100, not 99.99998
+    [InlineData(650, 6, 650f)]   // the fourth house: items of 21.666666
+    [InlineData(100, 3, 20f)]    // a pack's worth
+    public void Items_of_a_fractional_value_add_up_to_the_whole_coins_they_are_worth(int money, int packs, float expected)
+    {
+        using var house = House().Start();
+        var balance = house.Manager.GetLevelBalance();
+        balance.moneyForLevel = money;
+        balance.AmountPacks = packs;
+        balance.PrefabsForPack = 5;
+        balance.MoneyForDollar = (float)money / packs / 5;
+        var coins = house.Manager.MoneyComponent!;
+        coins.SetCoins(0f);
+        int items = (int)MathF.Round(expected / balance.MoneyForDollar);
+        for (int i = 0; i < items; i++) coins.EarnMoney();
+        Assert.Equal(expected, coins.CoinsCount);
+        Assert.True(coins.IsEnoughMoney(expected), "exactly the price is enough");
+    }
+
+    [Theory]
     [InlineData(null, 0, 25f, 1)]   // fresh install: the house price is granted and written
     [InlineData(0f, 1, 0f, 1)]      // granted before: nothing, even at a balance of 0
     [InlineData(0.5f, 0, 0.5f, 0)]  // only an exact 0 counts
