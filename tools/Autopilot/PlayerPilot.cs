@@ -1,0 +1,571 @@
+using System.Numerics;
+using _GameData_.Scripts.Entities;
+using _GameData_.Scripts.Entities.Decoration;
+using _GameData_.Scripts.Entities.Demolish;
+using _GameData_.Scripts.Entities.Player;
+using _GameData_.Scripts.Entities.TriggerZones;
+using _GameData_.Scripts.Map;
+using _GameData_.Scripts.ScriptableObjects.Items;
+using _GameData_.Scripts.UI.Ads;
+using _GameData_.Scripts.UI.UpgradeComponents;
+using Common;
+using Engine;
+using Game.Scenes;
+using Game.Scripts.Core;
+using Game.Scripts.UI;
+using Gameplay.Stack;
+
+namespace Renovate.Autopilot;
+
+/// <summary>
+/// Plays the game as a player would, with the thumb on the joystick and taps on the interface only:
+/// buys the house on the map, plays each stage of the house (hammer, big hammer, scraper, the cleaner,
+/// the free bulldozer and magnet when asked to, the supply box), picks up the money piles, buys an
+/// upgrade it can afford, chooses the cheapest style it can pay, sells at the auction and leaves by
+/// the exit truck. It reads the scene to plan its way and never moves anything itself. What stops it
+/// is written into <see cref="Notes"/>.
+/// </summary>
+public sealed class PlayerPilot
+{
+    /// <summary>One stage as the pilot lived it.</summary>
+    public sealed class StageVisit
+    {
+        public required string House { get; init; }
+        public required int Index { get; init; }
+        public required IDStateGame Kind { get; init; }
+        public required float EnteredAt { get; init; }
+        public float? LeftAt { get; set; }
+        public float Seconds(float now) => (LeftAt ?? now) - EnteredAt;
+        public override string ToString() => $"{House} #{Index} {Kind} at {EnteredAt:0.0}s" + (LeftAt is { } l ? $" for {l - EnteredAt:0.0}s" : " (not left)");
+    }
+
+    private const float AtGoal = 0.35f;
+    private const float PileWait = 6f;
+    private const float ShopWait = 4f;
+
+    private readonly GameHost _host;
+    private readonly FingerStick _stick;
+    private readonly Taps _taps;
+    private readonly CoinLedger _ledger;
+    private readonly HashSet<string> _noted = new();
+
+    private GameplayComponent? _hub;
+    private HouseContent.Places? _places;
+    private HouseNavigator? _nav;
+    private Steering? _steering;
+    private TrashRoadPilot? _trash;
+    private BulldozerPilot? _bulldozer;
+    private StageVisit? _visit;
+    private string _scene = "";
+    private float _now;
+    private float _pileSince = -1f;
+    private float _shopSince = -1f;
+    private float _tapAgainAt;
+    private bool _boughtUpgradeHere;
+    private bool _shopDone;
+    private bool _pileGivenUp;
+    private int _soldTrips;
+
+    public PlayerPilot(GameHost host, bool useFreeHelpers = true)
+    {
+        _host = host;
+        _stick = new FingerStick(host);
+        _taps = new Taps(host);
+        _ledger = new CoinLedger();
+        UseFreeHelpers = useFreeHelpers;
+    }
+
+    /// <summary>Takes the free bulldozer run and the free magnet where a house offers them.</summary>
+    public bool UseFreeHelpers { get; }
+    /// <summary>Where the coins went and came from.</summary>
+    public CoinLedger Coins => _ledger;
+    /// <summary>Every stage entered, in order.</summary>
+    public List<StageVisit> Visits { get; } = new();
+    /// <summary>What went wrong or was worth telling, with the game time.</summary>
+    public List<string> Notes { get; } = new();
+    /// <summary>Houses bought on the map, in order.</summary>
+    public List<string> Bought { get; } = new();
+    /// <summary>Houses left by the exit truck, in order.</summary>
+    public List<string> Finished { get; } = new();
+    /// <summary>Free helpers taken: "bulldozer" or "magnet" with the house.</summary>
+    public List<string> HelpersUsed { get; } = new();
+    /// <summary>Styles bought: house and style index.</summary>
+    public List<(string House, int Style)> Styles { get; } = new();
+    /// <summary>Upgrades bought: house and instrument id.</summary>
+    public List<(string House, string Instrument)> Upgrades { get; } = new();
+    /// <summary>Money piles the worker stood on: house and what was picked up there.</summary>
+    public List<(string House, string Pile, int Items)> Piles { get; } = new();
+
+    /// <summary>Called when a new scene is on screen (the game time it opened at).</summary>
+    public event Action<string, float>? SceneOpened;
+
+    public string Scene => _scene;
+    public StageVisit? CurrentVisit => _visit;
+
+    private void Note(string what)
+    {
+        if (_noted.Add(_scene + ": " + what)) Notes.Add($"{_now:0.0}s {_scene}: {what}");
+    }
+
+    /// <summary>Decides and presses for the coming frame. Call once before every frame.</summary>
+    public void Tick()
+    {
+        _now = _host.Time.UnscaledTime;
+        string scene = SceneManager.ActiveScene.Name;
+        if (scene != _scene) OpenScene(scene);
+        _ledger.Watch(_now, scene);
+        if (_taps.Tick()) return;
+        if (scene == BuyHomeScene.Name) Map();
+        else if (_hub != null || FindHouse()) House();
+    }
+
+    private void OpenScene(string scene)
+    {
+        if (_visit != null) _visit.LeftAt = _now;
+        _visit = null;
+        _scene = scene;
+        _hub = null;
+        _places = null;
+        _nav = null;
+        _steering = null;
+        _trash = null;
+        _bulldozer = null;
+        _boughtUpgradeHere = false;
+        _shopDone = false;
+        _pileGivenUp = false;
+        _soldTrips = 0;
+        _stick.Lift();
+        SceneOpened?.Invoke(scene, _now);
+    }
+
+    // ---- the map ----
+
+    private void Map()
+    {
+        var map = EngineObject.FindObjectOfType<MapGameplayComponent>();
+        if (map == null || !map.IsOfferShown || map.isBuyHouse || _now < _tapAgainAt) return;
+        if (map.camera?.GetComponent<CameraDirector>() is { IsBlending: true }) return;
+        if (map.buttonBuy is { } buy && buy.GameObject.ActiveSelf)
+        {
+            int price = map.House.GetPrice();
+            _ledger.Expect(price, "house " + map.House.Name);
+            _taps.Tap(buy.GameObject);
+            _tapAgainAt = _now + 1f;
+            Bought.Add(HouseName(map));
+            return;
+        }
+        Note($"the map offers the house only for an advertisement: {map.gameManager?.MoneyComponent?.CoinsCount} coins, price {map.House.GetPrice()}");
+        _tapAgainAt = _now + 5f;
+    }
+
+    private static string HouseName(MapGameplayComponent map) =>
+        map.levelManager is { } levels && map.pathSaveData.index < levels.LevelNames.Count ? levels.LevelNames[map.pathSaveData.index] : map.House.Name;
+
+    // ---- the house ----
+
+    private bool FindHouse()
+    {
+        var hub = EngineObject.FindObjectOfType<GameplayComponent>();
+        if (hub == null || !hub.IsLevelStarted) return false;
+        var house = EngineObject.FindObjectOfType<HouseGenerator>()?.House;
+        var places = HostLocal.Find<HouseContent.Places>(typeof(HouseContent.Places));
+        if (house == null || places == null) return false;
+        _hub = hub;
+        _places = places;
+        _nav = new HouseNavigator(house.Blueprint, house.Root.Transform);
+        _steering = new Steering(_stick, _nav);
+        foreach (var collector in EngineObject.FindObjectsOfType<MoneyCollectorComponent>(true)) _ledger.Listen(collector, hub.gameManager!);
+        return true;
+    }
+
+    private GameplayComponent Hub => _hub!;
+    private HouseContent.Places Places => _places!;
+    private GameManager Manager => Hub.gameManager!;
+    private float Balance => Manager.MoneyComponent?.CoinsCount ?? 0f;
+    private UIManager? Ui => EngineObject.FindObjectOfType<UIManager>();
+
+    private void House()
+    {
+        TrackStage();
+        if (Places.ExitTruck.Root.GetComponent<WorkerCarZone>() is { IsTransitionStarted: true } && !Finished.Contains(_scene)) Finished.Add(_scene);
+        if (Menus()) return;
+        if (Hub.data.characterControl == Control.car)
+        {
+            _bulldozer ??= new BulldozerPilot(_host);
+            _bulldozer.Tick();
+            return;
+        }
+        if (_bulldozer != null)
+        {
+            _bulldozer = null;
+            _steering = new Steering(_stick, _nav!);
+        }
+        var body = Hub.data.CurrentCharacter;
+        var movement = body?.GetComponent<BaseMovementComponent>();
+        if (body == null || movement == null || movement.BlockerMovement || !movement.Enabled)
+        {
+            _stick.Lift();
+            return;
+        }
+        var stage = Hub.GetCurrentState();
+        switch (stage)
+        {
+            case IDStateGame.demolishFurniture or IDStateGame.demolishWall or IDStateGame.demolishFloor:
+                Demolish(stage, body.Position);
+                return;
+            case IDStateGame.collectionTrash:
+                Trash(body.Position);
+                return;
+            case IDStateGame.buildWalls or IDStateGame.decorationFloor or IDStateGame.decorationFurniture or IDStateGame.decorationPaintOnWall:
+                Decorate(body.Position);
+                return;
+            case IDStateGame.auction:
+                Auction(body.Position);
+                return;
+        }
+        _stick.Lift();
+    }
+
+    private void TrackStage()
+    {
+        var kind = Hub.GetCurrentState();
+        int index = Hub.data.currentState;
+        if (_visit != null && _visit.Index == index && _visit.Kind == kind) return;
+        if (_visit != null) _visit.LeftAt = _now;
+        _visit = new StageVisit { House = _scene, Index = index, Kind = kind, EnteredAt = _now };
+        Visits.Add(_visit);
+    }
+
+    /// <summary>Answers whatever menu is open; true while one holds the player.</summary>
+    private bool Menus()
+    {
+        var ui = Ui;
+        if (ui == null) return false;
+        if (ui.SaverMoneyMenuComponent.Value is SaverMoneyMenu { IsOpen: true } saver)
+        {
+            _stick.Lift();
+            if (_now < _tapAgainAt) return true;
+            Note($"money left lying at the exit ({Manager.unPickMoneyCash} items): declined");
+            if (saver.panel?.Find("Reject") is { } reject) _taps.Tap(reject.GameObject);
+            _tapAgainAt = _now + 1f;
+            return true;
+        }
+        var decoration = EngineObject.FindObjectOfType<DecorationMenu>();
+        if (decoration is { IsChoosing: true })
+        {
+            _stick.Lift();
+            if (decoration.tween.IsPlaying || _now < _tapAgainAt) return true;
+            ChooseStyle(decoration);
+            _tapAgainAt = _now + 1f;
+            return true;
+        }
+        if (ui.AuctionScreen is { } auction && auction.defaultButton is { ActiveSelf: true } accept && auction.isBet)
+        {
+            _stick.Lift();
+            if (_now < _tapAgainAt) return true;
+            _taps.Tap(accept);
+            _tapAgainAt = _now + 1f;
+            return true;
+        }
+        return false;
+    }
+
+    private void ChooseStyle(DecorationMenu menu)
+    {
+        var prices = Manager.GetLevelBalance().priceDecor;
+        int best = -1;
+        for (int i = 0; i < prices.Count; i++)
+        {
+            if (prices[i] > Balance || menu.panel?.Transform.Find($"Style {i}/Buy") is not { } b || !b.GameObject.ActiveInHierarchy) continue;
+            if (best < 0 || prices[i] < prices[best]) best = i;
+        }
+        if (best < 0)
+        {
+            Note($"no style can be paid with {Balance} coins (prices {string.Join(", ", prices)}): the menu holds the player");
+            return;
+        }
+        _ledger.Expect(prices[best], "style " + best);
+        _taps.Tap(menu.panel!.Transform.Find($"Style {best}/Buy")!.GameObject);
+        Styles.Add((_scene, best));
+    }
+
+    // ---- demolition ----
+
+    private void Demolish(IDStateGame stage, Vector3 at)
+    {
+        if (Hub.data.IsCanChangeState)
+        {
+            if (Shop(at)) return;
+            Walk(at, Places.CraftTable.Root.Transform.Position);
+            return;
+        }
+        if (UseFreeHelpers && FreeBulldozerWaits())
+        {
+            Walk(at, Places.CarPad.Root.Transform.Position);
+            return;
+        }
+        if (Pile(at)) return;
+        Vector3? goal = stage switch
+        {
+            IDStateGame.demolishFurniture => Nearest(at, Hub.BuildingData.FurnitureContainer.SelectMany(c => c.FurnitureChildComponents)
+                .Where(f => f.IsAlive() && !f.IsDestroy && f.GameObject.ActiveInHierarchy).Select(f => f.Transform.Position)),
+            IDStateGame.demolishWall => Nearest(at, Hub.BuildingData.WallContainer.SelectMany(c => c.WallComponents)
+                .Where(w => w.IsAlive() && !w.IsDestroy && w.GameObject.ActiveInHierarchy).Select(w => BesideWall(w, at))),
+            _ => Nearest(at, Hub.BuildingData.FloorContainer.SelectMany(c => c.trashList)
+                .Where(t => t.IsAlive() && !t.IsDestroy && t.GameObject.ActiveInHierarchy).Select(t => t.Transform.Position)),
+        };
+        if (goal is { } g) Walk(at, g, stop: 0f);
+        else
+        {
+            Note($"{stage}: nothing left to break but the stage has not reached its end ({Hub.data.progressValue}/{Hub.data.AmountsInteractableByState.GetValueOrDefault(stage)})");
+            _stick.Lift();
+        }
+    }
+
+    private bool FreeBulldozerWaits()
+    {
+        var pad = Places.CarPad.Root;
+        if (!pad.ActiveInHierarchy || Hub.GetLevelItem() is not { FreeBulldozer: true } || Manager.IsWasFreeBulldozer) return false;
+        var zone = pad.GetComponent<CarTriggerZone>();
+        if (zone == null || !zone.IsCarAvailable()) return false;
+        if (!HelpersUsed.Contains("bulldozer " + _scene)) HelpersUsed.Add("bulldozer " + _scene);
+        return true;
+    }
+
+    /// <summary>A point on the worker's side of a wall, just off its face.</summary>
+    private static Vector3 BesideWall(WallComponent wall, Vector3 at)
+    {
+        var middle = wall.Transform.Position with { Y = 0f };
+        if (wall.Collider is not BoxCollider box) return middle;
+        middle = wall.Transform.TransformPoint(box.Center) with { Y = 0f };
+        var across = wall.Transform.TransformDirection(box.Size.X < box.Size.Z ? Vector3.UnitX : Vector3.UnitZ) with { Y = 0f };
+        if (across.LengthSquared() < 1e-6f) return middle;
+        across = Vector3.Normalize(across);
+        float side = Vector3.Dot(at - middle, across) >= 0f ? 1f : -1f;
+        return middle + across * (side * 0.6f);
+    }
+
+    private static Vector3? Nearest(Vector3 at, IEnumerable<Vector3> points)
+    {
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var p in points)
+        {
+            float d = Vector3.DistanceSquared(p with { Y = 0f }, at with { Y = 0f });
+            if (d < bestD) (best, bestD) = (p, d);
+        }
+        return best;
+    }
+
+    // ---- trash ----
+
+    private void Trash(Vector3 at)
+    {
+        _trash ??= new TrashRoadPilot(_host);
+        if (UseFreeHelpers && FreeMagnet() is { } magnet)
+        {
+            _stick.Lift();
+            if (_now >= _tapAgainAt)
+            {
+                if (!HelpersUsed.Contains("magnet " + _scene)) HelpersUsed.Add("magnet " + _scene);
+                _taps.Tap(magnet.buttonPanel!.GameObject);
+                _tapAgainAt = _now + 1f;
+            }
+            return;
+        }
+        if (_trash.Current != TrashRoadPilot.Phase.Done || _trash.Sales > _soldTrips)
+        {
+            // After each trip to the dump the pile there is picked up before the next one.
+            if (_trash.Sales > _soldTrips && Places.MoneyStack.Count > 0 && !_pileGivenUp && Pile(at)) return;
+            _soldTrips = _trash.Sales;
+            if (_trash.Current != TrashRoadPilot.Phase.Done)
+            {
+                _trash.Tick();
+                return;
+            }
+        }
+        if (Pile(at)) return;
+        if (!Hub.data.IsCanChangeState)
+        {
+            Note($"trash stage: the floor is clean but the bar stands at {Hub.data.progressValue}/{Hub.data.AmountsInteractableByState.GetValueOrDefault(IDStateGame.collectionTrash)}");
+            // More may have turned up (the magnet's, a late piece): look again.
+            if (EngineObject.FindObjectsOfType<GameData.Scripts.Entities.Trash.TrashComponent>().Any(t => t.Enabled && t.GameObject.ActiveInHierarchy && !t.IsMoving))
+                _trash = new TrashRoadPilot(_host);
+            _stick.Lift();
+            return;
+        }
+        if (Shop(at)) return;
+        Walk(at, Places.CraftTable.Root.Transform.Position);
+    }
+
+    private MagnetRewardButton? FreeMagnet()
+    {
+        if (Hub.GetLevelItem() is not { FreeMagnet: true } || Manager.IsWasFreeMagnet) return null;
+        var offer = EngineObject.FindObjectOfType<MagnetRewardButton>();
+        if (offer == null || !offer.IsShown || offer.buttonPanel == null || offer.slideTween.IsPlaying) return null;
+        return offer;
+    }
+
+    // ---- money piles ----
+
+    /// <summary>Walks onto a pile with money on it; true while it does.</summary>
+    private bool Pile(Vector3 at)
+    {
+        var pile = ActivePile();
+        if (pile == null || _pileGivenUp)
+        {
+            _pileSince = -1f;
+            return false;
+        }
+        if (_pileSince < 0f)
+        {
+            _pileSince = _now;
+            Piles.Add((_scene, pile.Name, 0));
+        }
+        int before = Piles[^1].Items;
+        Piles[^1] = (Piles[^1].House, Piles[^1].Pile, Math.Max(before, _ledger.PickedUp));
+        if (_now - _pileSince > PileWait)
+        {
+            Note($"the money on {pile.Name} ({pile.Count} items) is not picked up by standing on it");
+            _pileGivenUp = true;
+            _pileSince = -1f;
+            return false;
+        }
+        // Over the pile and a little to and fro: each contact report takes one item.
+        var spot = pile.Transform.Position with { Y = at.Y };
+        float wobble = MathF.Sin(_now * 4f) * 0.3f;
+        Walk(at, spot + new Vector3(wobble, 0f, 0f), stop: 0.1f);
+        return true;
+    }
+
+    private ItemStack? ActivePile()
+    {
+        if (Places.MoneyStack.Count > 0 && Places.MoneyStack.GameObject.ActiveInHierarchy) return Places.MoneyStack;
+        var auction = EngineObject.FindObjectOfType<AuctionComponent>();
+        if (auction?.receiver.Value is ItemStack paid && paid.Count > 0 && paid.GameObject.ActiveInHierarchy) return paid;
+        return null;
+    }
+
+    // ---- the shop ----
+
+    /// <summary>Buys one upgrade per house when the coins allow it and leave enough for what is still to pay; true while at it.</summary>
+    private bool Shop(Vector3 at)
+    {
+        if (_shopDone || _boughtUpgradeHere || !Places.Shop.Root.ActiveInHierarchy) return false;
+        var zone = Places.Shop.Root.GetComponent<ShopTriggerZone>();
+        var menu = Ui?.UpgradeMenuComponent.Value as UpgradeMenu;
+        if (zone == null || menu == null) return false;
+        var affordable = menu.upgradeBlocks.Where(b => b.instrumentItem != null && !b.isADSBuy && b.currentPrice > 0 && b.currentPrice <= Balance - Reserve())
+            .OrderBy(b => b.currentPrice).FirstOrDefault();
+        var cheapest = menu.upgradeBlocks.Where(b => b.instrumentItem != null && b.currentPrice > 0).Select(b => b.currentPrice).DefaultIfEmpty(int.MaxValue).Min();
+        if (!menu.Enabled && cheapest > Balance - Reserve()) return false;
+        if (_shopSince < 0f) _shopSince = _now;
+        if (_now - _shopSince > ShopWait * 4)
+        {
+            Note("the shop's menu never opened or nothing in it could be bought");
+            _shopDone = true;
+            return false;
+        }
+        if (!menu.Enabled || menu.tween.IsPlaying)
+        {
+            Walk(at, Places.Shop.Root.Transform.Position, stop: 0.2f);
+            return true;
+        }
+        _stick.Lift();
+        if (_now < _tapAgainAt) return true;
+        if (affordable?.defaultButton is { } button && button.ActiveInHierarchy)
+        {
+            _ledger.Expect(affordable.currentPrice, "upgrade " + affordable.instrumentItem!.id);
+            Upgrades.Add((_scene, affordable.instrumentItem!.id));
+            _taps.Tap(button);
+            _boughtUpgradeHere = true;
+            _tapAgainAt = _now + 0.5f;
+            return true;
+        }
+        _shopDone = true;
+        return false;
+    }
+
+    /// <summary>Coins to keep: the cheapest style of this house while none is chosen, and the next house's price.</summary>
+    private float Reserve()
+    {
+        var balance = Manager.GetLevelBalance();
+        float style = Hub.data.currentState < Hub.GetLevelItem().statesSettings.FindIndex(s => s.SubState == SubGameState.decoration) ? balance.priceDecor.Min() : 0f;
+        var settings = Manager.gameSettings;
+        var items = settings?.LevelItems;
+        int index = Manager.GetLevelIndex();
+        float next = 0f;
+        if (items != null && settings!.LevelBalances != null && items.Count > 0)
+        {
+            var nextItem = items[(index + 1) % items.Count];
+            if (settings.LevelBalances.TryGetValue(nextItem, out var nb)) next = nb.priceHouse;
+        }
+        return style + next;
+    }
+
+    // ---- decoration ----
+
+    private void Decorate(Vector3 at)
+    {
+        var spot = Places.Decision.Root;
+        if (spot.ActiveInHierarchy)
+        {
+            Walk(at, spot.Transform.Position, stop: 0.2f);
+            return;
+        }
+        var arms = EngineObject.FindObjectOfType<BackpackComponent>();
+        if (arms == null)
+        {
+            _stick.Lift();
+            return;
+        }
+        if (DecorationGoals.Next(Hub, Places.Supply, arms, at) is { } goal) Walk(at, goal, stop: 0.12f);
+        else _stick.Lift();
+    }
+
+    // ---- the auction and the exit ----
+
+    private void Auction(Vector3 at)
+    {
+        var auction = EngineObject.FindObjectOfType<AuctionComponent>();
+        if (auction == null)
+        {
+            _stick.Lift();
+            return;
+        }
+        if (!auction.isTrigger && !auction.IsFinished)
+        {
+            var ring = EngineObject.FindObjectOfType<AuctionTriggerZone>();
+            if (ring != null) Walk(at, ring.Transform.Position, stop: 0.2f);
+            return;
+        }
+        if (!auction.IsFinished)
+        {
+            _stick.Lift();
+            return;
+        }
+        if (Pile(at)) return;
+        var exit = Places.ExitTruck.Root;
+        var zone = exit.GetComponent<WorkerCarZone>();
+        if (!exit.ActiveInHierarchy || zone == null || zone.IsTransitionStarted)
+        {
+            _stick.Lift();
+            return;
+        }
+        Walk(at, exit.Transform.Position, stop: 0.2f);
+    }
+
+    // ---- walking ----
+
+    private void Walk(Vector3 at, Vector3 goal, float stop = AtGoal)
+    {
+        var way = goal - at;
+        way.Y = 0f;
+        if (way.Length() <= stop)
+        {
+            _stick.Lift();
+            return;
+        }
+        _steering!.Steer(at, goal, _now);
+    }
+}
