@@ -34,9 +34,11 @@ public sealed class PlayerPilot
         public required int Index { get; init; }
         public required IDStateGame Kind { get; init; }
         public required float EnteredAt { get; init; }
+        /// <summary>The stage's counted work when it was entered.</summary>
+        public required int Work { get; init; }
         public float? LeftAt { get; set; }
         public float Seconds(float now) => (LeftAt ?? now) - EnteredAt;
-        public override string ToString() => $"{House} #{Index} {Kind} at {EnteredAt:0.0}s" + (LeftAt is { } l ? $" for {l - EnteredAt:0.0}s" : " (not left)");
+        public override string ToString() => $"{House} #{Index} {Kind} at {EnteredAt:0.0}s" + $", work {Work}" + (LeftAt is { } l ? $", {l - EnteredAt:0.0}s" : " (not left)");
     }
 
     private const float AtGoal = 0.35f;
@@ -232,7 +234,7 @@ public sealed class PlayerPilot
         int index = Hub.data.currentState;
         if (_visit != null && _visit.Index == index && _visit.Kind == kind) return;
         if (_visit != null) _visit.LeftAt = _now;
-        _visit = new StageVisit { House = _scene, Index = index, Kind = kind, EnteredAt = _now };
+        _visit = new StageVisit { House = _scene, Index = index, Kind = kind, EnteredAt = _now, Work = Hub.data.AmountsInteractableByState.GetValueOrDefault(kind) };
         Visits.Add(_visit);
     }
 
@@ -373,12 +375,14 @@ public sealed class PlayerPilot
             }
             return;
         }
-        if (_trash.Current != TrashRoadPilot.Phase.Done || _trash.Sales > _soldTrips)
+        var field = _trash.Cleaner.MagneticField;
+        bool clean = _trash.Spawner.followers.Count == 0 && (field == null || field.countProgress == 0) && !LooseTrash();
+        if ((_trash.Current != TrashRoadPilot.Phase.Done && !clean) || _trash.Sales > _soldTrips)
         {
             // After each trip to the dump the pile there is picked up before the next one.
             if (_trash.Sales > _soldTrips && Places.MoneyStack.Count > 0 && !_pileGivenUp && Pile(at)) return;
             _soldTrips = _trash.Sales;
-            if (_trash.Current != TrashRoadPilot.Phase.Done)
+            if (_trash.Current != TrashRoadPilot.Phase.Done && !clean)
             {
                 _trash.Tick();
                 return;
@@ -388,15 +392,17 @@ public sealed class PlayerPilot
         if (!Hub.data.IsCanChangeState)
         {
             Note($"trash stage: the floor is clean but the bar stands at {Hub.data.progressValue}/{Hub.data.AmountsInteractableByState.GetValueOrDefault(IDStateGame.collectionTrash)}");
-            // More may have turned up (the magnet's, a late piece): look again.
-            if (EngineObject.FindObjectsOfType<GameData.Scripts.Entities.Trash.TrashComponent>().Any(t => t.Enabled && t.GameObject.ActiveInHierarchy && !t.IsMoving))
-                _trash = new TrashRoadPilot(_host);
+            // More may turn up (a late piece): look again then.
+            if (LooseTrash()) _trash = new TrashRoadPilot(_host);
             _stick.Lift();
             return;
         }
         if (Shop(at)) return;
         Walk(at, Places.CraftTable.Root.Transform.Position);
     }
+
+    private static bool LooseTrash() =>
+        EngineObject.FindObjectsOfType<GameData.Scripts.Entities.Trash.TrashComponent>().Any(t => t.Enabled && t.GameObject.ActiveInHierarchy && !t.IsMoving);
 
     private MagnetRewardButton? FreeMagnet()
     {

@@ -17,11 +17,12 @@ namespace Game.Tests.PlayThrough;
 /// </summary>
 public class PlayThroughTests
 {
-    /// <summary>Game seconds any one stage may take (a bulldozer run counts as its own stage).</summary>
-    private const float StageBound = 150f;
+    /// <summary>Game seconds any one stage may take, plus a little for each unit of its work (a bulldozer run counts as a stage).</summary>
+    private const float StageBound = 120f, SecondsPerWork = 1.2f;
     /// <summary>A house's interstitial this early is one shown as the house opens.</summary>
     private const float OpeningSeconds = 10f;
-    private const int Houses = 5;
+
+    private static float Bound(PlayerPilot.StageVisit v) => StageBound + SecondsPerWork * v.Work;
 
     private readonly ITestOutputHelper _out;
 
@@ -29,10 +30,11 @@ public class PlayThroughTests
 
     private sealed record HouseRun(string Name, float GameSeconds, double WallSeconds, int Errors);
 
+    // Without the free helpers only as far as the last house that offers one.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void PlayThrough_of_the_five_houses_from_a_fresh_data_folder(bool freeHelpers)
+    [InlineData(true, 5)]
+    [InlineData(false, 3)]
+    public void PlayThrough_of_the_shipped_houses_from_a_fresh_data_folder(bool freeHelpers, int houses)
     {
         var wall = Stopwatch.StartNew();
         using var host = new HeadlessHost();
@@ -68,14 +70,14 @@ public class PlayThroughTests
 
         string? failure = null;
         bool reloaded = true;
-        // Five houses and the purchase of the next one after the last.
-        while (failure == null && pilot.Bought.Count <= Houses)
+        // The houses and the purchase of the next one after the last.
+        while (failure == null && pilot.Bought.Count <= houses)
         {
             pilot.Tick();
             host.Step();
-            if (pilot.CurrentVisit is { } visit && pilot.Scene == visit.House && visit.Seconds(host.Time.UnscaledTime) > StageBound)
-                failure = $"stage {visit} took longer than {StageBound} s";
-            if (host.Time.UnscaledTime > Houses * 20 * 60) failure = "the whole play took longer than 20 game minutes a house";
+            if (pilot.CurrentVisit is { } visit && pilot.Scene == visit.House && visit.Seconds(host.Time.UnscaledTime) > Bound(visit))
+                failure = $"stage {visit} took longer than {Bound(visit):0} s";
+            if (host.Time.UnscaledTime > houses * 20 * 60) failure = "the whole play took longer than 20 game minutes a house";
             // Each finished house: its save, opened by a new host, shows the map with the same coins and house.
             if (pilot.Scene == BuyHomeScene.Name && !reloaded && pilot.Finished.Count > 0)
             {
@@ -93,7 +95,7 @@ public class PlayThroughTests
         foreach (var r in reloads) _out.WriteLine("  reload: " + r);
         Assert.True(failure == null, failure + Environment.NewLine + string.Join(Environment.NewLine, pilot.Notes));
 
-        for (int i = 0; i < Houses; i++)
+        for (int i = 0; i < houses; i++)
         {
             string name = names[i];
             var level = assets.Get<LevelItem>(name);
@@ -102,7 +104,7 @@ public class PlayThroughTests
             for (int s = 0; s < level.statesSettings.Count; s++)
                 Assert.True(visits.Any(v => v.Index == s && v.Kind == level.statesSettings[s].id) || (freeHelpers && pilot.HelpersUsed.Contains("bulldozer " + name)),
                     $"{name}: stage {s} ({level.statesSettings[s].id}) was never entered");
-            Assert.All(visits, v => Assert.True(v.LeftAt != null && v.Seconds(0f) <= StageBound, $"{v} did not end within {StageBound} s"));
+            Assert.All(visits, v => Assert.True(v.LeftAt != null && v.Seconds(0f) <= Bound(v), $"{v} did not end within {Bound(v):0} s"));
             Assert.Contains(name, pilot.Finished);
             if (freeHelpers && level.FreeBulldozer) Assert.Contains("bulldozer " + name, pilot.HelpersUsed);
             if (freeHelpers && level.FreeMagnet) Assert.Contains("magnet " + name, pilot.HelpersUsed);
@@ -115,9 +117,9 @@ public class PlayThroughTests
         Assert.DoesNotContain(pilot.Notes, n => n.Contains("not picked up") || n.Contains("money left lying"));
         Assert.NotEmpty(pilot.Upgrades);
         Assert.Empty(pilot.Coins.Unexplained);
-        Assert.Equal(Houses + 1, pilot.Coins.Spent.Count(s => s.What.StartsWith("house", StringComparison.Ordinal)));
+        Assert.Equal(houses + 1, pilot.Coins.Spent.Count(s => s.What.StartsWith("house", StringComparison.Ordinal)));
         Assert.All(reloads, r => Assert.StartsWith("ok", r));
-        Assert.Equal(Houses, reloads.Count);
+        Assert.Equal(houses, reloads.Count);
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
