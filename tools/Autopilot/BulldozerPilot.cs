@@ -33,10 +33,11 @@ public sealed class BulldozerPilot
     private float _ploughSince = -1f;
     private float _until;
 
-    public BulldozerPilot(GameHost host)
+    /// <param name="stick">The thumb to share with whoever else plays (one finger on the stick); a new one when none.</param>
+    public BulldozerPilot(GameHost host, FingerStick? stick = null)
     {
         _host = host;
-        _stick = new FingerStick(host);
+        _stick = stick ?? new FingerStick(host);
         Hub = EngineObject.FindObjectOfType<GameplayComponent>() ?? throw new InvalidOperationException("No house is loaded.");
         Bulldozer = EngineObject.FindObjectOfType<BulldozerComponent>(true) ?? throw new InvalidOperationException("The house has no bulldozer.");
         Places = HostLocal.Find<HouseContent.Places>(typeof(HouseContent.Places)) ?? throw new InvalidOperationException("The house scene has no places.");

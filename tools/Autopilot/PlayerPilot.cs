@@ -103,6 +103,8 @@ public sealed class PlayerPilot
 
     public string Scene => _scene;
     public StageVisit? CurrentVisit => _visit;
+    /// <summary>The trash stage's own pilot while one drives.</summary>
+    public TrashRoadPilot? TrashPilot => _trash;
 
     private void Note(string what)
     {
@@ -193,7 +195,7 @@ public sealed class PlayerPilot
         if (Menus()) return;
         if (Hub.data.characterControl == Control.car)
         {
-            _bulldozer ??= new BulldozerPilot(_host);
+            _bulldozer ??= new BulldozerPilot(_host, _stick);
             _bulldozer.Tick();
             return;
         }
@@ -363,7 +365,7 @@ public sealed class PlayerPilot
 
     private void Trash(Vector3 at)
     {
-        _trash ??= new TrashRoadPilot(_host);
+        _trash ??= new TrashRoadPilot(_host, stick: _stick);
         if (UseFreeHelpers && FreeMagnet() is { } magnet)
         {
             _stick.Lift();
@@ -393,7 +395,7 @@ public sealed class PlayerPilot
         {
             Note($"trash stage: the floor is clean but the bar stands at {Hub.data.progressValue}/{Hub.data.AmountsInteractableByState.GetValueOrDefault(IDStateGame.collectionTrash)}");
             // More may turn up (a late piece): look again then.
-            if (LooseTrash()) _trash = new TrashRoadPilot(_host);
+            if (LooseTrash()) _trash = new TrashRoadPilot(_host, stick: _stick);
             _stick.Lift();
             return;
         }

@@ -29,11 +29,12 @@ public sealed class TrashRoadPilot
     private float _lingerUntil = -1f;
     private float _leaveUntil = -1f;
 
-    public TrashRoadPilot(GameHost host, int packsToCarry = 2)
+    /// <param name="stick">The thumb to share with whoever else plays (one finger on the stick); a new one when none.</param>
+    public TrashRoadPilot(GameHost host, int packsToCarry = 2, FingerStick? stick = null)
     {
         _host = host;
         PacksToCarry = packsToCarry;
-        _stick = new FingerStick(host);
+        _stick = stick ?? new FingerStick(host);
         Hub = EngineObject.FindObjectOfType<GameplayComponent>() ?? throw new InvalidOperationException("No house is loaded.");
         Cleaner = EngineObject.FindObjectOfType<VacuumCleaner>(true) ?? throw new InvalidOperationException("The house has no vacuum cleaner.");
         Spawner = Cleaner.GetComponent<FollowerSpawner>() ?? throw new InvalidOperationException("The cleaner has no pack chain.");
@@ -58,6 +59,8 @@ public sealed class TrashRoadPilot
     /// <summary>The most packs seen trailing the cleaner at once.</summary>
     public int MostPacks { get; private set; }
     public FingerStick Stick => _stick;
+    /// <summary>The piece it drives for, if any.</summary>
+    public TrashComponent? Target => _target;
 
     /// <summary>Decides and pushes the stick for the coming frame.</summary>
     public void Tick()
