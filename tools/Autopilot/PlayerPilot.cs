@@ -316,7 +316,8 @@ public sealed class PlayerPilot
             IDStateGame.demolishWall => Nearest(at, Hub.BuildingData.WallContainer.SelectMany(c => c.WallComponents)
                 .Where(w => w.IsAlive() && !w.IsDestroy && w.GameObject.ActiveInHierarchy).Select(w => BesideWall(w, at))),
             _ => Nearest(at, Hub.BuildingData.FloorContainer.SelectMany(c => c.trashList)
-                .Where(t => t.IsAlive() && !t.IsDestroy && t.GameObject.ActiveInHierarchy).Select(t => t.Transform.Position)),
+                .Where(t => t.IsAlive() && !t.IsDestroy && t.GameObject.ActiveInHierarchy).Select(t => t.Transform.Position)) is { } piece
+                ? Over(at, piece) : null,
         };
         if (goal is { } g) Walk(at, g, stop: 0f);
         else
@@ -347,6 +348,13 @@ public sealed class PlayerPilot
         across = Vector3.Normalize(across);
         float side = Vector3.Dot(at - middle, across) >= 0f ? 1f : -1f;
         return middle + across * (side * 0.6f);
+    }
+
+    /// <summary>A little past a floor piece on the way from here: the scraper works on contact, so the worker walks over it rather than onto it.</summary>
+    private static Vector3 Over(Vector3 at, Vector3 piece)
+    {
+        var way = (piece - at) with { Y = 0f };
+        return way.LengthSquared() < 1e-4f ? piece + Vector3.UnitZ * 0.6f : piece + Vector3.Normalize(way) * 0.6f;
     }
 
     private static Vector3? Nearest(Vector3 at, IEnumerable<Vector3> points)
@@ -565,8 +573,12 @@ public sealed class PlayerPilot
 
     // ---- walking ----
 
+    /// <summary>Where the worker was last sent.</summary>
+    public Vector3 Goal { get; private set; }
+
     private void Walk(Vector3 at, Vector3 goal, float stop = AtGoal)
     {
+        Goal = goal;
         var way = goal - at;
         way.Y = 0f;
         if (way.Length() <= stop)

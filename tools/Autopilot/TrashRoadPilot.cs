@@ -160,8 +160,11 @@ public sealed class TrashRoadPilot
         return _target;
     }
 
+    /// <summary>Higher up than the suction reaches: lying on a roof or a kiosk, out of the player's way.</summary>
+    public const float OutOfReach = 1.2f;
+
     private static bool Usable(TrashComponent piece) =>
-        piece.IsAlive() && piece.Enabled && piece.GameObject.ActiveInHierarchy && !piece.IsMoving;
+        piece.IsAlive() && piece.Enabled && piece.GameObject.ActiveInHierarchy && !piece.IsMoving && piece.Transform.Position.Y < OutOfReach;
 
     private void Steer(Vector3 at, Vector3 goal, float now) => _steering.Steer(at, goal, now);
 }
