@@ -52,7 +52,13 @@ public sealed class CoinLedger
         if (_last is not { } last)
         {
             _last = coins;
-            if (coins > 0f) Unexplained.Add($"{now:0.0}s {scene}: the first balance seen is {coins}");
+            // A fresh install's starting money may be in before the first look.
+            if (coins > 0f && manager.FirstMoney == 1 && PickedUp == 0)
+            {
+                _started = true;
+                Starting = coins;
+            }
+            else if (coins > 0f) Unexplained.Add($"{now:0.0}s {scene}: the first balance seen is {coins}");
             return;
         }
         float delta = coins - last;

@@ -14,12 +14,24 @@ public sealed class FingerStick
     private const float Reach = 70f;
 
     private readonly GameHost _host;
+    private const int DeadFrames = 3;
+
     private bool _down;
+    private int _held;
     private Vector2 _press;
 
     public FingerStick(GameHost host) => _host = host;
 
     public bool IsDown => _down;
+
+    private VariableJoystick? _joystick;
+
+    /// <summary>The joystick on screen reads the held finger.</summary>
+    private bool Responds()
+    {
+        if (!_joystick.IsAlive() || !_joystick!.GameObject.ActiveInHierarchy) _joystick = EngineObject.FindObjectOfType<VariableJoystick>();
+        return _joystick != null && (_joystick.Horizontal != 0f || _joystick.Vertical != 0f);
+    }
 
     // Screen points are y up, so up the screen is +z on the ground as well.
     /// <summary>Pushes the stick towards a world direction on the ground (+x right, +z up the screen); zero lifts it.</summary>
@@ -33,8 +45,15 @@ public sealed class FingerStick
             return;
         }
         flat = Vector2.Normalize(flat);
+        // A stick hidden and shown again (a menu, a cut-scene) lost the touch: lift and press anew.
+        if (_down && ++_held > DeadFrames && !Responds())
+        {
+            Lift();
+            return;
+        }
         if (!_down)
         {
+            _held = 0;
             _press = new Vector2(_host.Input.WindowWidth * 0.5f, _host.Input.WindowHeight * 0.28f);
             ui.SetFinger(FingerId, _press, true);
             _down = true;

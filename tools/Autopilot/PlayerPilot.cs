@@ -62,11 +62,13 @@ public sealed class PlayerPilot
     private float _now;
     private float _pileSince = -1f;
     private float _shopSince = -1f;
+    private float _shopLeftAt = -1f;
     private float _tapAgainAt;
     private bool _boughtUpgradeHere;
     private bool _shopDone;
     private bool _pileGivenUp;
     private int _soldTrips;
+    private int _pickedBefore;
 
     public PlayerPilot(GameHost host, bool useFreeHelpers = true)
     {
@@ -254,6 +256,12 @@ public sealed class PlayerPilot
             _tapAgainAt = _now + 1f;
             return true;
         }
+        if (ui.UpgradeMenuComponent.Value is UpgradeMenu { Enabled: true } && (_boughtUpgradeHere || _shopDone))
+        {
+            if (_shopLeftAt < 0f) _shopLeftAt = _now;
+            else if (_now - _shopLeftAt > ShopWait) Note("the shop's menu stays open over the stick: the worker cannot walk out of the shop's ring");
+        }
+        else _shopLeftAt = -1f;
         var decoration = EngineObject.FindObjectOfType<DecorationMenu>();
         if (decoration is { IsChoosing: true })
         {
@@ -297,9 +305,10 @@ public sealed class PlayerPilot
 
     private void Demolish(IDStateGame stage, Vector3 at)
     {
+        // A stronger instrument first, when the coins allow it.
+        if (Shop(at)) return;
         if (Hub.data.IsCanChangeState)
         {
-            if (Shop(at)) return;
             Walk(at, Places.CraftTable.Root.Transform.Position);
             return;
         }
@@ -428,6 +437,7 @@ public sealed class PlayerPilot
     private bool Pile(Vector3 at)
     {
         var pile = ActivePile();
+        if (_pileSince >= 0f) Piles[^1] = (Piles[^1].House, Piles[^1].Pile, _ledger.PickedUp - _pickedBefore);
         if (pile == null || _pileGivenUp)
         {
             _pileSince = -1f;
@@ -436,10 +446,9 @@ public sealed class PlayerPilot
         if (_pileSince < 0f)
         {
             _pileSince = _now;
+            _pickedBefore = _ledger.PickedUp;
             Piles.Add((_scene, pile.Name, 0));
         }
-        int before = Piles[^1].Items;
-        Piles[^1] = (Piles[^1].House, Piles[^1].Pile, Math.Max(before, _ledger.PickedUp));
         if (_now - _pileSince > PileWait)
         {
             Note($"the money on {pile.Name} ({pile.Count} items) is not picked up by standing on it");
@@ -471,10 +480,11 @@ public sealed class PlayerPilot
         var zone = Places.Shop.Root.GetComponent<ShopTriggerZone>();
         var menu = Ui?.UpgradeMenuComponent.Value as UpgradeMenu;
         if (zone == null || menu == null) return false;
-        var affordable = menu.upgradeBlocks.Where(b => b.instrumentItem != null && !b.isADSBuy && b.currentPrice > 0 && b.currentPrice <= Balance - Reserve())
+        float spare = Balance - Reserve();
+        var affordable = menu.upgradeBlocks.Where(b => b.instrumentItem != null && !b.isADSBuy && b.currentPrice > 0 && b.currentPrice <= spare)
             .OrderBy(b => b.currentPrice).FirstOrDefault();
-        var cheapest = menu.upgradeBlocks.Where(b => b.instrumentItem != null && b.currentPrice > 0).Select(b => b.currentPrice).DefaultIfEmpty(int.MaxValue).Min();
-        if (!menu.Enabled && cheapest > Balance - Reserve()) return false;
+        int cheapest = menu.upgradeBlocks.Where(b => b.instrumentItem != null).Select(Price).DefaultIfEmpty(int.MaxValue).Min();
+        if (!menu.Enabled && cheapest > spare) return false;
         if (_shopSince < 0f) _shopSince = _now;
         if (_now - _shopSince > ShopWait * 4)
         {
@@ -500,6 +510,14 @@ public sealed class PlayerPilot
         }
         _shopDone = true;
         return false;
+    }
+
+    /// <summary>What an upgrade costs now: the block's price once its menu has been open, else the price list at the saved level.</summary>
+    private int Price(UpgradeBlockComponent block)
+    {
+        if (block.currentPrice > 0) return block.currentPrice;
+        int level = _host.GetSystem<StorageSystem>().Saves.Load(block.instrumentItem!.id + UpgradeBlockComponent.LevelKeySuffix, 0);
+        return block.instrumentItem.priceSettings?.GetPrice(level) is { } p and > 0 ? p : int.MaxValue;
     }
 
     /// <summary>Coins to keep: the cheapest style of this house while none is chosen, and the next house's price.</summary>
