@@ -55,6 +55,7 @@ public sealed class PlayerPilot
     private HouseContent.Places? _places;
     private HouseNavigator? _nav;
     private Steering? _steering;
+    private Steering? _driving;
     private TrashRoadPilot? _trash;
     private BulldozerPilot? _bulldozer;
     private StageVisit? _visit;
@@ -68,7 +69,8 @@ public sealed class PlayerPilot
     private bool _shopDone;
     private bool _pileGivenUp;
     private int _soldTrips;
-    private int _pickedBefore;
+    private float _pileLastAsked = -1f;
+    private int _pickedSeen;
 
     public PlayerPilot(GameHost host, bool useFreeHelpers = true)
     {
@@ -97,7 +99,7 @@ public sealed class PlayerPilot
     public List<(string House, int Style)> Styles { get; } = new();
     /// <summary>Upgrades bought: house and instrument id.</summary>
     public List<(string House, string Instrument)> Upgrades { get; } = new();
-    /// <summary>Money piles the worker stood on: house and what was picked up there.</summary>
+    /// <summary>Walks to a money pile: house, pile and the items on it when the walk began.</summary>
     public List<(string House, string Pile, int Items)> Piles { get; } = new();
 
     /// <summary>Called when a new scene is on screen (the game time it opened at).</summary>
@@ -134,6 +136,7 @@ public sealed class PlayerPilot
         _places = null;
         _nav = null;
         _steering = null;
+        _driving = null;
         _trash = null;
         _bulldozer = null;
         _boughtUpgradeHere = false;
@@ -180,6 +183,8 @@ public sealed class PlayerPilot
         _places = places;
         _nav = new HouseNavigator(house.Blueprint, house.Root.Transform);
         _steering = new Steering(_stick, _nav);
+        // The house's walls let the cleaner through: it drives straight.
+        _driving = new Steering(_stick, _nav) { AlwaysStraight = true };
         foreach (var collector in EngineObject.FindObjectsOfType<MoneyCollectorComponent>(true)) _ledger.Listen(collector, hub.gameManager!);
         return true;
     }
@@ -205,6 +210,7 @@ public sealed class PlayerPilot
         {
             _bulldozer = null;
             _steering = new Steering(_stick, _nav!);
+            _driving = new Steering(_stick, _nav!) { AlwaysStraight = true };
         }
         var body = Hub.data.CurrentCharacter;
         var movement = body?.GetComponent<BaseMovementComponent>();
@@ -437,17 +443,24 @@ public sealed class PlayerPilot
     private bool Pile(Vector3 at)
     {
         var pile = ActivePile();
-        if (_pileSince >= 0f) Piles[^1] = (Piles[^1].House, Piles[^1].Pile, _ledger.PickedUp - _pickedBefore);
         if (pile == null || _pileGivenUp)
         {
             _pileSince = -1f;
             return false;
         }
+        // A walk to the pile broken off for other work starts afresh.
+        if (_now - _pileLastAsked > 0.5f) _pileSince = -1f;
+        _pileLastAsked = _now;
         if (_pileSince < 0f)
         {
             _pileSince = _now;
-            _pickedBefore = _ledger.PickedUp;
-            Piles.Add((_scene, pile.Name, 0));
+            Piles.Add((_scene, pile.Name, pile.Count));
+        }
+        // Given up only when nothing more comes off it for a while.
+        if (_ledger.PickedUp != _pickedSeen)
+        {
+            _pickedSeen = _ledger.PickedUp;
+            _pileSince = _now;
         }
         if (_now - _pileSince > PileWait)
         {
@@ -459,8 +472,26 @@ public sealed class PlayerPilot
         // Over the pile and a little to and fro: each contact report takes one item.
         var spot = pile.Transform.Position with { Y = at.Y };
         float wobble = MathF.Sin(_now * 4f) * 0.3f;
-        Walk(at, spot + new Vector3(wobble, 0f, 0f), stop: 0.1f);
+        Walk(at, AroundCans(at, spot) ?? spot + new Vector3(wobble, 0f, 0f), stop: 0.1f);
         return true;
+    }
+
+    /// <summary>
+    /// The dump's cans stand between the house and the dump's pile: from the house side the way
+    /// goes past the end of their row first. Null when the way is clear.
+    /// </summary>
+    private Vector3? AroundCans(Vector3 at, Vector3 goal)
+    {
+        var cans = Places.DumpZone.receiversList.Where(c => c.IsAlive()).Select(c => c.Position).ToList();
+        if (cans.Count == 0) return null;
+        float row = cans.Average(c => c.Z), left = cans.Min(c => c.X) - 1.6f, right = cans.Max(c => c.X) + 1.6f;
+        // The cans' band is as deep as a can and half a cleaner on either side.
+        const float band = 1.2f;
+        bool across = (goal.Z < row - band && at.Z > row - band) || (goal.Z > row + band && at.Z < row + band);
+        if (!across || at.X <= left || at.X >= right) return null;
+        // Round the row's outer end: the craft table stands close by its other end.
+        float outer = Places.CraftTable.Root.Transform.Position.X > cans.Average(c => c.X) ? left - 0.4f : right + 0.4f;
+        return new Vector3(outer, at.Y, at.Z);
     }
 
     private ItemStack? ActivePile()
@@ -604,6 +635,6 @@ public sealed class PlayerPilot
             _stick.Lift();
             return;
         }
-        _steering!.Steer(at, goal, _now);
+        (Hub.data.characterControl == Control.vacuum ? _driving! : _steering!).Steer(at, goal, _now);
     }
 }
