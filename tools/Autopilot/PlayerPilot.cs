@@ -42,6 +42,7 @@ public sealed class PlayerPilot
     }
 
     private const float AtGoal = 0.35f;
+    private const float WallStandOff = 1f;
     private const float PileWait = 6f;
     private const float ShopWait = 4f;
 
@@ -328,8 +329,9 @@ public sealed class PlayerPilot
         {
             IDStateGame.demolishFurniture => Nearest(at, Hub.BuildingData.FurnitureContainer.SelectMany(c => c.FurnitureChildComponents)
                 .Where(f => f.IsAlive() && !f.IsDestroy && f.GameObject.ActiveInHierarchy).Select(f => f.Transform.Position)),
+            // A wall let down into the ground (so the worker is seen behind it) is out of the hammer's reach.
             IDStateGame.demolishWall => Nearest(at, Hub.BuildingData.WallContainer.SelectMany(c => c.WallComponents)
-                .Where(w => w.IsAlive() && !w.IsDestroy && w.GameObject.ActiveInHierarchy).Select(w => BesideWall(w, at))),
+                .Where(w => w.IsAlive() && !w.IsDestroy && w.GameObject.ActiveInHierarchy && w.Transform.LocalPosition.Y > -0.5f).Select(w => BesideWall(w, at))),
             _ => Nearest(at, Hub.BuildingData.FloorContainer.SelectMany(c => c.trashList)
                 .Where(t => t.IsAlive() && !t.IsDestroy && t.GameObject.ActiveInHierarchy).Select(t => t.Transform.Position)) is { } piece
                 ? Over(at, piece) : null,
@@ -352,7 +354,7 @@ public sealed class PlayerPilot
         return true;
     }
 
-    /// <summary>A point on the worker's side of a wall, just off its face.</summary>
+    /// <summary>A point just off a wall's face: on the camera's side for a wall across the view, else on the worker's side.</summary>
     private static Vector3 BesideWall(WallComponent wall, Vector3 at)
     {
         var middle = wall.Transform.Position with { Y = 0f };
@@ -362,7 +364,10 @@ public sealed class PlayerPilot
         if (across.LengthSquared() < 1e-6f) return middle;
         across = Vector3.Normalize(across);
         float side = Vector3.Dot(at - middle, across) >= 0f ? 1f : -1f;
-        return middle + across * (side * 0.6f);
+        // A wall between the camera and the worker is let down out of the way: strike it from the camera's side.
+        if (MathF.Abs(across.Z) > 0.7f) side = across.Z > 0f ? -1f : 1f;
+        // Far enough off that the worker does not count as standing in it (such a wall is let down too).
+        return middle + across * (side * WallStandOff);
     }
 
     /// <summary>A little past a floor piece on the way from here: the scraper works on contact, so the worker walks over it rather than onto it.</summary>
