@@ -79,9 +79,6 @@ internal static class MapShots
 
     private static void Finger(GameHost host, AppearUIComponent button, bool down)
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        var centre = new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
-        host.GetSystem<InterfaceSystem>().SetFinger(3, centre, down);
+        host.GetSystem<InterfaceSystem>().SetFinger(3, Renovate.Autopilot.Taps.Centre(button.GameObject), down);
     }
 }

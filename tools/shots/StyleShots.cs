@@ -157,10 +157,5 @@ public static class StyleShots
         ui.SetFinger(3, Centre(gear), down);
     }
 
-    private static Vector2 Centre(GameObject o)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        o.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
-    }
+    private static Vector2 Centre(GameObject o) => Renovate.Autopilot.Taps.Centre(o);
 }

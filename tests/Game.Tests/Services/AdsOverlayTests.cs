@@ -16,12 +16,7 @@ public class AdsOverlayTests
         return (run, service);
     }
 
-    private static Vector2 Centre(Component c)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        c.GameObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
-    }
+    private static Vector2 Centre(Component c) => Renovate.Autopilot.Taps.Centre(c.GameObject);
 
     private static void Tap(HeadlessHost host, Vector2 at)
     {

@@ -62,12 +62,7 @@ internal sealed class UpgradeShop : IDisposable
 
     public void RunUntilClosed() => Host.RunUntil(() => IsClosed && !Menu.Enabled, 60);
 
-    public static Vector2 Centre(GameObject o)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        o.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) * 0.5f;
-    }
+    public static Vector2 Centre(GameObject o) => Renovate.Autopilot.Taps.Centre(o);
 
     /// <summary>A finger down and up again at a screen point, one frame each.</summary>
     public void Tap(Vector2 at) => Tap(Host, at);
