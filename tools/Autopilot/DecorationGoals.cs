@@ -12,8 +12,13 @@ namespace Renovate.Autopilot;
 public static class DecorationGoals
 {
     /// <summary>The box while the arms can take more, else the next place that takes what they hold.</summary>
-    public static Vector3? Next(GameplayComponent hub, DecorationBox box, BackpackComponent arms, Vector3 at)
+    /// <param name="avoid">Places found out of reach for now (a spot walled in, say): others are taken first.</param>
+    public static Vector3? Next(GameplayComponent hub, DecorationBox box, BackpackComponent arms, Vector3 at, Func<Vector3, bool>? avoid = null) =>
+        Pick(hub, box, arms, at, avoid) ?? (avoid == null ? null : Pick(hub, box, arms, at, null));
+
+    private static Vector3? Pick(GameplayComponent hub, DecorationBox box, BackpackComponent arms, Vector3 at, Func<Vector3, bool>? avoid)
     {
+        bool Open(Vector3 p) => avoid == null || !avoid(p with { Y = 0f });
         var stage = hub.GetCurrentState();
         bool loading = arms.CurrentCapacity == 0 || (!arms.IsFullStack && box.CanGiveItems() && !arms.ItemStack!.ItemsList.Any(i => i.Moving) && IsAtBox(box, at));
         if (arms.CurrentCapacity == 0) return box.Visible ? box.Transform.Position + new Vector3(0f, 0f, -0.6f) : null;
@@ -25,7 +30,7 @@ public static class DecorationGoals
             float bestD = float.MaxValue;
             foreach (var wall in hub.BuildingData.WallContainer.SelectMany(c => c.WallComponents))
             {
-                if (!wall.CanReceive || wall.DecorationTrigger is not BoxCollider trigger) continue;
+                if (!wall.CanReceive || wall.DecorationTrigger is not BoxCollider trigger || !Open(wall.Transform.TransformPoint(trigger.Center))) continue;
                 float d = Vector3.DistanceSquared(wall.Transform.TransformPoint(trigger.Center) with { Y = 0f }, at with { Y = 0f });
                 if (d < bestD) (best, bestD) = (wall, d);
             }
@@ -41,7 +46,7 @@ public static class DecorationGoals
         {
             var spot = hub.BuildingData.FloorContainer.SelectMany(f => f.FragmentedChildComponents)
                 .Where(c => c.TypeEnvMaterial == arms.currentTypeEnvFloor && c.CanReceive)
-                .Select(c => c.GetClosest(at)).Where(f => f != null)
+                .Select(c => c.GetClosest(at)).Where(f => f != null && Open(f.Transform.Position))
                 .OrderBy(f => Vector3.DistanceSquared(f!.Transform.Position, at)).FirstOrDefault();
             return spot == null ? null : spot.Transform.Position with { Y = 0f };
         }
@@ -49,13 +54,13 @@ public static class DecorationGoals
         if (stage == IDStateGame.decorationFurniture)
         {
             var spot = hub.BuildingData.DecorationFurnitureContainer.SelectMany(c => c.ChildsDecorationFurnitureComponents)
-                .Where(s => s.CanReceive && s.GameObject.ActiveInHierarchy)
+                .Where(s => s.CanReceive && s.GameObject.ActiveInHierarchy && Open(s.Transform.Position))
                 .OrderBy(s => Vector3.DistanceSquared(s.Transform.Position, at)).FirstOrDefault();
             return spot == null ? null : spot.Transform.TransformPoint(new Vector3(0f, 0f, 0.3f)) with { Y = 0f };
         }
         if (stage == IDStateGame.decorationPaintOnWall)
         {
-            var zone = (hub.BuildingData.PaintZoneContainer?.childs ?? []).Where(z => z.CanReceive && z.IsActiveAndEnabled)
+            var zone = (hub.BuildingData.PaintZoneContainer?.childs ?? []).Where(z => z.CanReceive && z.IsActiveAndEnabled && Open(z.Transform.Position))
                 .OrderBy(z => Vector3.DistanceSquared(z.Transform.Position with { Y = 0f }, at)).FirstOrDefault();
             return zone == null ? null : zone.Transform.TransformPoint(new Vector3(0f, 0f, 0.7f)) with { Y = 0f };
         }

@@ -28,10 +28,11 @@ public sealed class FloorStagePilot
     private TrashComponent? _target;
     private float _targetSince;
 
-    public FloorStagePilot(GameHost host)
+    /// <param name="stick">The thumb to share with whoever else plays (one finger on the stick); a new one when none.</param>
+    public FloorStagePilot(GameHost host, FingerStick? stick = null)
     {
         _host = host;
-        _stick = new FingerStick(host);
+        _stick = stick ?? new FingerStick(host);
         Hub = EngineObject.FindObjectOfType<GameplayComponent>() ?? throw new InvalidOperationException("No house is loaded.");
         Avatar = EngineObject.FindObjectOfType<AvatarComponent>(true) ?? throw new InvalidOperationException("The house has no worker.");
         Places = HostLocal.Find<HouseContent.Places>(typeof(HouseContent.Places)) ?? throw new InvalidOperationException("The house scene has no places.");

@@ -59,6 +59,7 @@ public sealed class PlayerPilot
     private Steering? _driving;
     private TrashRoadPilot? _trash;
     private BulldozerPilot? _bulldozer;
+    private FloorStagePilot? _floor;
     private StageVisit? _visit;
     private string _scene = "";
     private float _now;
@@ -140,6 +141,7 @@ public sealed class PlayerPilot
         _driving = null;
         _trash = null;
         _bulldozer = null;
+        _floor = null;
         _boughtUpgradeHere = false;
         _shopDone = false;
         _pileGivenUp = false;
@@ -245,6 +247,7 @@ public sealed class PlayerPilot
         int index = Hub.data.currentState;
         if (_visit != null && _visit.Index == index && _visit.Kind == kind) return;
         if (_visit != null) _visit.LeftAt = _now;
+        _floor = null;
         _visit = new StageVisit { House = _scene, Index = index, Kind = kind, EnteredAt = _now, Work = Hub.data.AmountsInteractableByState.GetValueOrDefault(kind) };
         Visits.Add(_visit);
     }
@@ -332,10 +335,18 @@ public sealed class PlayerPilot
             // A wall let down into the ground (so the worker is seen behind it) is out of the hammer's reach.
             IDStateGame.demolishWall => Nearest(at, Hub.BuildingData.WallContainer.SelectMany(c => c.WallComponents)
                 .Where(w => w.IsAlive() && !w.IsDestroy && w.GameObject.ActiveInHierarchy && w.Transform.LocalPosition.Y > -0.5f).Select(w => BesideWall(w, at))),
-            _ => Nearest(at, Hub.BuildingData.FloorContainer.SelectMany(c => c.trashList)
-                .Where(t => t.IsAlive() && !t.IsDestroy && t.GameObject.ActiveInHierarchy).Select(t => t.Transform.Position)) is { } piece
-                ? Over(at, piece) : null,
+            _ => null,
         };
+        if (stage == IDStateGame.demolishFloor)
+        {
+            // The floor's own pilot scrapes from piece to piece, room by room.
+            _floor ??= new FloorStagePilot(_host, _stick);
+            if (_floor.StuckPieces().Any())
+            {
+                _floor.Tick();
+                return;
+            }
+        }
         if (goal is { } g) Walk(at, g, stop: 0f);
         else
         {
@@ -370,19 +381,13 @@ public sealed class PlayerPilot
         return middle + across * (side * WallStandOff);
     }
 
-    /// <summary>A little past a floor piece on the way from here: the scraper works on contact, so the worker walks over it rather than onto it.</summary>
-    private static Vector3 Over(Vector3 at, Vector3 piece)
-    {
-        var way = (piece - at) with { Y = 0f };
-        return way.LengthSquared() < 1e-4f ? piece + Vector3.UnitZ * 0.6f : piece + Vector3.Normalize(way) * 0.6f;
-    }
-
-    private static Vector3? Nearest(Vector3 at, IEnumerable<Vector3> points)
+    private Vector3? Nearest(Vector3 at, IEnumerable<Vector3> points)
     {
         Vector3? best = null;
         float bestD = float.MaxValue;
         foreach (var p in points)
         {
+            if (Avoided(p)) continue;
             float d = Vector3.DistanceSquared(p with { Y = 0f }, at with { Y = 0f });
             if (d < bestD) (best, bestD) = (p, d);
         }
@@ -421,7 +426,8 @@ public sealed class PlayerPilot
         if (Pile(at)) return;
         if (!Hub.data.IsCanChangeState)
         {
-            Note($"trash stage: the floor is clean but the bar stands at {Hub.data.progressValue}/{Hub.data.AmountsInteractableByState.GetValueOrDefault(IDStateGame.collectionTrash)}");
+            // The pieces of the stage before settle for a moment first.
+            if (_visit != null && _now - _visit.EnteredAt > 3f) Note($"trash stage: the floor is clean but the bar stands at {Hub.data.progressValue}/{Hub.data.AmountsInteractableByState.GetValueOrDefault(IDStateGame.collectionTrash)}");
             // More may turn up (a late piece): look again then.
             if (LooseTrash()) _trash = new TrashRoadPilot(_host, stick: _stick);
             _stick.Lift();
@@ -589,7 +595,7 @@ public sealed class PlayerPilot
             _stick.Lift();
             return;
         }
-        if (DecorationGoals.Next(Hub, Places.Supply, arms, at) is { } goal) Walk(at, goal, stop: 0.12f);
+        if (DecorationGoals.Next(Hub, Places.Supply, arms, at, Avoided) is { } goal) Walk(at, goal, stop: 0.12f);
         else _stick.Lift();
     }
 
@@ -627,6 +633,41 @@ public sealed class PlayerPilot
 
     // ---- walking ----
 
+    private const float NoHeadway = 8f, AvoidFor = 30f, AvoidRadius = 0.7f;
+    private readonly List<(Vector3 At, float Until)> _avoid = new();
+    private Vector3 _tracked;
+    private float _trackedSince, _trackedBest;
+
+    /// <summary>
+    /// Watches the way to a goal: when it has not come closer for a while, the goal is set aside
+    /// for a time, so whatever picks goals takes another one (back off and go round, never jump).
+    /// </summary>
+    private void Track(Vector3 goal, float left)
+    {
+        if (Vector3.DistanceSquared(goal with { Y = 0f }, _tracked with { Y = 0f }) > 0.04f)
+        {
+            (_tracked, _trackedSince, _trackedBest) = (goal, _now, left);
+            return;
+        }
+        if (left < _trackedBest - 0.3f)
+        {
+            (_trackedSince, _trackedBest) = (_now, left);
+            return;
+        }
+        if (_now - _trackedSince < NoHeadway || left < 1f) return;
+        _avoid.Add((goal with { Y = 0f }, _now + AvoidFor));
+        Note($"no way found to ({goal.X:0.0}, {goal.Z:0.0}) in {NoHeadway:0} s: another goal first");
+        _trackedSince = _now;
+    }
+
+    private bool Avoided(Vector3 p)
+    {
+        _avoid.RemoveAll(a => a.Until < _now);
+        foreach (var a in _avoid)
+            if (Vector3.DistanceSquared(a.At, p with { Y = 0f }) < AvoidRadius * AvoidRadius) return true;
+        return false;
+    }
+
     /// <summary>Where the worker was last sent.</summary>
     public Vector3 Goal { get; private set; }
 
@@ -635,11 +676,13 @@ public sealed class PlayerPilot
         Goal = goal;
         var way = goal - at;
         way.Y = 0f;
-        if (way.Length() <= stop)
+        float left = way.Length();
+        if (left <= stop)
         {
             _stick.Lift();
             return;
         }
+        Track(goal, left);
         (Hub.data.characterControl == Control.vacuum ? _driving! : _steering!).Steer(at, goal, _now);
     }
 }

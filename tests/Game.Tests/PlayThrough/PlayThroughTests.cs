@@ -31,7 +31,7 @@ public class PlayThroughTests
     private sealed record HouseRun(string Name, float GameSeconds, double WallSeconds, int Errors);
 
     // Without the free helpers only as far as the last house that offers one.
-    [Theory(Skip = "Stops at the second house's floor stage until the scraper knocks stuck floor pieces loose.")]
+    [Theory(Skip = "Stops in the third house's new floor: the worker finds no way to the floor spots west of the rebuilt wall.")]
     [InlineData(true, 5)]
     [InlineData(false, 3)]
     public void PlayThrough_of_the_shipped_houses_from_a_fresh_data_folder(bool freeHelpers, int houses)
