@@ -633,7 +633,9 @@ public sealed class PlayerPilot
 
     // ---- walking ----
 
-    private const float NoHeadway = 8f, AvoidFor = 30f, AvoidRadius = 0.7f;
+    private const float NoHeadway = 8f, AvoidFor = 30f, AvoidRadius = 0.7f, Detour = 5f;
+    private Vector3? _detour;
+    private float _detourUntil;
     private readonly List<(Vector3 At, float Until)> _avoid = new();
     private Vector3 _tracked;
     private float _trackedSince, _trackedBest;
@@ -656,6 +658,8 @@ public sealed class PlayerPilot
         }
         if (_now - _trackedSince < NoHeadway || left < 1f) return;
         _avoid.Add((goal with { Y = 0f }, _now + AvoidFor));
+        _detour = _nav?.RoomCentre(_nav.RoomAt(goal));
+        _detourUntil = _now + Detour;
         Note($"no way found to ({goal.X:0.0}, {goal.Z:0.0}) in {NoHeadway:0} s: another goal first");
         _trackedSince = _now;
     }
@@ -683,6 +687,8 @@ public sealed class PlayerPilot
             return;
         }
         Track(goal, left);
+        // No headway: by way of the middle of the goal's room for a moment.
+        if (_detourUntil > _now && _detour is { } via && Vector3.DistanceSquared(via with { Y = 0f }, at with { Y = 0f }) > 0.25f) goal = via;
         (Hub.data.characterControl == Control.vacuum ? _driving! : _steering!).Steer(at, goal, _now);
     }
 }
