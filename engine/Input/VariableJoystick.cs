@@ -21,6 +21,8 @@ public enum JoystickType
 public sealed class VariableJoystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     private Vector2 _input;
+    // Shown again while the finger that held it is still down: its next move takes the stick up again.
+    private bool _resumeOnDrag;
 
     public RectTransform? Background { get; set; }
     public RectTransform? Handle { get; set; }
@@ -71,9 +73,12 @@ public sealed class VariableJoystick : Component, IPointerDownHandler, IDragHand
 
     protected override void OnDisable() => ResetJS();
 
+    protected override void OnEnable() => _resumeOnDrag = true;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         IsPressed = true;
+        _resumeOnDrag = false;
         if (Type != JoystickType.Fixed && Background != null)
         {
             Background.AnchoredPosition = Background.ScreenPointToAnchoredPosition(eventData.Position);
@@ -84,6 +89,12 @@ public sealed class VariableJoystick : Component, IPointerDownHandler, IDragHand
 
     public void OnDrag(PointerEventData eventData)
     {
+        // A finger held through the stick's hiding (a fence show, a menu) steers again from where it is now.
+        if (!IsPressed && _resumeOnDrag && Background != null)
+        {
+            OnPointerDown(eventData);
+            return;
+        }
         if (!IsPressed || Background == null) return;
         var center = Background.Transform.Position;
         float radius = Background.Rect.Width * 0.5f * Background.Transform.LossyScale.X;
@@ -104,7 +115,11 @@ public sealed class VariableJoystick : Component, IPointerDownHandler, IDragHand
         if (Handle != null) Handle.AnchoredPosition = _input * (Background.Rect.Width * 0.5f) * HandleRange;
     }
 
-    public void OnPointerUp(PointerEventData eventData) => ResetJS();
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        _resumeOnDrag = false;
+        ResetJS();
+    }
 
     /// <summary>
     /// Releases the stick: the pressed flag is cleared, the background hidden unless the joystick is of

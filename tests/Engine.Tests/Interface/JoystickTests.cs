@@ -96,6 +96,35 @@ public class JoystickTests : UiFixture
     }
 
     [Fact]
+    public void A_finger_held_while_the_stick_is_hidden_and_shown_again_steers_from_where_it_is()
+    {
+        var stick = Stick(JoystickType.Floating);
+        var down = new Vector2(100, 200);
+        Press(down);
+        MoveTo(down + new Vector2(40, 0));
+        Assert.True(stick.Horizontal > 0.5f);
+
+        // A fence show hides the stick under the finger, then shows it again.
+        stick.ResetJS();
+        stick.GameObject.SetActive(false);
+        MoveTo(down + new Vector2(50, 0));
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        stick.GameObject.SetActive(true);
+        Host.Step();
+
+        var at = down + new Vector2(60, 0);
+        MoveTo(at);
+        Assert.True(stick.IsPressed);
+        Assert.Equal(new Vector3(at.X, at.Y, 0), stick.Background!.Transform.Position);
+        MoveTo(at + new Vector2(0, 75));
+        Assert.Equal(new Vector2(0, 1), stick.Direction);
+        Release();
+        Assert.False(stick.IsPressed);
+        MoveTo(at);
+        Assert.False(stick.IsPressed);
+    }
+
+    [Fact]
     public void Dynamic_stick_follows_a_finger_that_pulls_beyond_its_edge()
     {
         var stick = Stick(JoystickType.Dynamic);
