@@ -208,9 +208,11 @@ public static class BuyHomeScene
         var root = new GameObject("New");
         root.Transform.SetParent(parent, false);
         var roof = Roofs[stop % Roofs.Length];
-        for (int s = 0; s < DecorationMenuView.Rooms.Length; s++)
+        var palette = DecorationStyles.Current;
+        for (int s = 0; s < Math.Max(palette.Count, 1); s++)
         {
-            var (wall, trim) = DecorationMenuView.Rooms[s];
+            var style = palette.Style(s);
+            Color32 wall = style.wall, trim = style.trim;
             var look = new GameObject($"Style {s}");
             look.Transform.SetParent(root.Transform, false);
             Box("Body", look.Transform, wall, new Vector3(0f, 1.2f, 0f), new Vector3(3.6f, 2.4f, 3.2f));

@@ -1,3 +1,4 @@
+using _GameData_.Scripts.ScriptableObjects.Settings;
 using System.Numerics;
 using _GameData_.Scripts.Entities.Decoration;
 using _GameData_.Scripts.Entities.Demolish;
@@ -14,18 +15,7 @@ namespace Game.Scenes;
 /// </summary>
 public static class DecorationFurnishing
 {
-    /// <summary>Fabric and wood of the new furniture, one pair per style.</summary>
-    private static readonly (Color Fabric, Color Wood)[] StylePalettes =
-    {
-        (new Color(0.27f, 0.66f, 0.64f), new Color(0.86f, 0.74f, 0.56f)),
-        (new Color(0.85f, 0.45f, 0.32f), new Color(0.45f, 0.30f, 0.20f)),
-        (new Color(0.95f, 0.77f, 0.30f), new Color(0.95f, 0.95f, 0.93f)),
-    };
-
-    /// <summary>Paint of the wall faces, one per style.</summary>
-    private static readonly Color32[] PaintColors = { new(150, 220, 196, 255), new(246, 190, 150, 255), new(196, 178, 232, 255) };
-
-    public static int StyleCount => StylePalettes.Length;
+    private static List<DecorationStyle> Styles => DecorationStyles.Current.styles;
 
     private static readonly Color GlowTint = new(1f, 0.93f, 0.55f, 1f);
     private const float SpotReach = 0.8f;
@@ -91,12 +81,13 @@ public static class DecorationFurnishing
         var catalog = FurnitureCatalog.Kinds.FirstOrDefault(k => k.Name == kind)
                       ?? FurnitureCatalog.Kinds.FirstOrDefault(k => k.Size == plan.Size)
                       ?? FurnitureCatalog.Kinds[0];
-        spot.styleObjects = new GameObject?[StylePalettes.Length];
-        for (int s = 0; s < StylePalettes.Length; s++)
+        var styles = Styles;
+        spot.styleObjects = new GameObject?[styles.Count];
+        for (int s = 0; s < styles.Count; s++)
         {
             var style = new GameObject($"{catalog.Name} style {s}");
             style.Transform.SetParent(go.Transform, false);
-            var boxes = catalog.Build(StylePalettes[s].Fabric, StylePalettes[s].Wood);
+            var boxes = catalog.Build(styles[s].fabric, styles[s].wood);
             Part("Base", boxes[0], style.Transform);
             if (boxes.Count > 1)
             {
@@ -131,11 +122,12 @@ public static class DecorationFurnishing
         zone.sfxPuff = DecorationSupply.PuffSound;
         zone.highlightObject = PrimitiveObjects.Create("Marker", Primitives.Box(new Vector3(plan.Size.X - 0.2f, 0.02f, 0.6f), new Color32(120, 200, 255, 255)),
             Look.Glow, go.Transform, new Vector3(0f, bottom + 0.03f, 0.45f));
-        zone.paintObjects = new GameObject?[PaintColors.Length];
-        for (int s = 0; s < PaintColors.Length; s++)
+        var styles = Styles;
+        zone.paintObjects = new GameObject?[styles.Count];
+        for (int s = 0; s < styles.Count; s++)
         {
             // Stands on the floor so it rolls up the wall; a hair off the face.
-            var paint = PrimitiveObjects.Create("Paint " + s, Standing(new Vector3(plan.Size.X, plan.Size.Y, 0.02f), PaintColors[s]), null,
+            var paint = PrimitiveObjects.Create("Paint " + s, Standing(new Vector3(plan.Size.X, plan.Size.Y, 0.02f), styles[s].paint), null,
                 go.Transform, new Vector3(0f, bottom + 0.05f, 0.02f));
             paint.SetActive(false);
             zone.paintObjects[s] = paint;

@@ -1,3 +1,4 @@
+using _GameData_.Scripts.ScriptableObjects.Settings;
 using _GameData_.Scripts.Map;
 using _GameData_.Scripts.Entities.NPC;
 using Engine;
@@ -113,7 +114,7 @@ public class MapFlowTests
         var shown = house.styleModels.Where(m => m.ActiveInHierarchy).ToList();
         if (shown.Count != 1) return $"renovated with {shown.Count} styles shown";
         var walls = shown[0].Transform.Find("Body")!.GetComponent<MeshFilter>()!.SharedMesh!.Colors32[0];
-        int style = Array.FindIndex(DecorationMenuView.Rooms, r => (Color32)r.Wall == walls);
+        int style = DecorationStyles.Current.styles.FindIndex(r => (Color32)r.wall == walls);
         return style == house.styleModels.IndexOf(shown[0]) ? $"renovated, style {style}" : $"style {house.styleModels.IndexOf(shown[0])} with the walls of {style}";
     }
 
