@@ -243,6 +243,11 @@ public static class BuyHomeScene
         map.buttonBuy = OfferButton(hud, "Buy", "BUY", new Color(0.3f, 0.78f, 0.32f, 1f), GameIcons.Coin(), map.BuyHouse);
         map.buttonADS = OfferButton(hud, "BuyForAd", "GET", new Color(0.98f, 0.62f, 0.18f, 1f), GameIcons.AdVideo(), map.BuyHouse);
 
+        // The same gear and menu as on the house screen; taps on the map wait while it is open.
+        var settings = hud.GameObject.AddComponent<SettingsButton>();
+        settings.settingsMenu = SettingsMenuView.Build(canvas, hud, settings.OnClick, settings.Close);
+        map.settingsMenu = settings.settingsMenu.settingsPanel!.GameObject;
+
         map.blackCircle = HouseInterface.AddIris(canvas);
     }
 

@@ -63,6 +63,33 @@ public class MapFlowTests
     }
 
     [Fact]
+    public void The_map_gear_opens_the_settings_the_buy_button_waits_and_resume_closes_them()
+    {
+        using var rig = new MapRig(level: 1, coins: 500f, path: new PathSaveData(1, true)).OpenMap();
+        rig.RunUntilOffer();
+        var gear = EngineObject.FindObjectsOfType<Button>().First(b => b.GameObject.Name == "SettingsButton");
+        var menu = EngineObject.FindObjectOfType<Game.Scripts.UI.Settings.SettingsMenu>()!;
+        rig.Tap(gear);
+        rig.Host.RunSeconds(0.5f);
+        Assert.True(menu.IsActivate);
+        Assert.True(rig.Map.settingsMenu!.ActiveSelf);
+        Assert.True(menu.audioToggle!.Interactable);
+
+        // The buy button is under the dimmed screen: a tap there buys nothing.
+        rig.Map.BuyHouse();
+        rig.Host.RunSeconds(0.5f);
+        Assert.Equal(500f, rig.Coins);
+        Assert.Equal(-1, rig.Owned);
+
+        rig.Tap(EngineObject.FindObjectsOfType<Button>().First(b => b.GameObject.Name == "Resume"));
+        rig.Host.RunSeconds(0.5f);
+        Assert.False(menu.IsActivate);
+        rig.Tap(rig.Map.buttonBuy!);
+        rig.Host.RunUntil(() => rig.Owned == 1, 120, "the house was bought once the menu closed");
+        rig.NoErrors();
+    }
+
+    [Fact]
     public void A_restart_after_buying_skips_the_offer_and_loads_the_bought_house()
     {
         using var rig = new MapRig(level: 1, coins: 500f, path: new PathSaveData(1, true), owned: 1).OpenMap();
