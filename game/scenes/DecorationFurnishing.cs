@@ -20,6 +20,7 @@ public static class DecorationFurnishing
     private static readonly Color GlowTint = new(1f, 0.93f, 0.55f, 1f);
     private const float SpotReach = 0.8f;
     private const float ZoneDepth = 1.4f;
+    private const float PaintViewDistance = 3f;
 
     /// <summary>The run's glowing looks: pulsing towards a warm white over the vertex colours.</summary>
     public sealed class Looks
@@ -95,6 +96,10 @@ public static class DecorationFurnishing
                 details.Transform.SetParent(style.Transform, false);
                 for (int i = 1; i < boxes.Count; i++) Part("Part " + i, boxes[i], details.Transform);
             }
+            // The new furniture is solid: the worker walks round it, as round the old.
+            var body = style.AddComponent<BoxCollider>();
+            body.Center = new Vector3(0f, plan.Size.Y * 0.5f, 0f);
+            body.Size = plan.Size;
             style.SetActive(false);
             spot.styleObjects[s] = style;
         }
@@ -132,6 +137,15 @@ public static class DecorationFurnishing
             paint.SetActive(false);
             zone.paintObjects[s] = paint;
         }
+        // The close view of the face while it is painted, from the room a little above eye height.
+        var view = new GameObject("Paint view");
+        view.Transform.SetParent(go.Transform, false);
+        view.Transform.LocalPosition = new Vector3(0f, 0.4f, PaintViewDistance);
+        view.Transform.LocalRotation = Quat.Euler(8f, 180f, 0f);
+        var lens = view.AddComponent<VirtualCamera>();
+        lens.Priority = 30;
+        lens.Enabled = false;
+        zone.camera = lens;
         zone.Enabled = false;
         go.SetActive(false);
         return zone;
