@@ -35,10 +35,10 @@ internal static class BuiltInShaders
         }
         """;
 
-    // Vertex colour x material colour x texture, lit by the sun (wrapped a little so shaded
+    // Vertex colour (or only its brightness, with _Recolor) x material colour x texture, lit by the sun (wrapped a little so shaded
     // sides stay bright) plus ambient, with an optional shadow map. Highlights on top: a pulse
     // towards _ColorFirst while _IsBlink is set, a white flash over _Value 0..1 and a rim light of
-    // strength _ShiningPower, the last two behind their keywords.
+    // strength _ShiningPower, the last two behind their keywords; _Desaturate greys the result.
     public const string LitFragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -61,6 +61,8 @@ internal static class BuiltInShaders
         uniform vec4 _ColorFirst;
         uniform float _Value;
         uniform float _ShiningPower;
+        uniform float _Desaturate;
+        uniform float _Recolor;
         uniform mat4 matView;
         out vec4 finalColor;
 
@@ -82,7 +84,10 @@ internal static class BuiltInShaders
 
         void main()
         {
-            vec4 base = texture(_MainTex, fragTexCoord) * fragColor * _Color;
+            vec4 tint = fragColor;
+            // A restyled surface takes the material's colour: the vertex colour keeps only its light and dark.
+            if (_Recolor > 0.5) tint.rgb = vec3(0.6 + 0.4 * max(max(fragColor.r, fragColor.g), fragColor.b));
+            vec4 base = texture(_MainTex, fragTexCoord) * tint * _Color;
         #ifdef UNLIT
             finalColor = base;
         #else
@@ -93,6 +98,9 @@ internal static class BuiltInShaders
             vec3 light = _Ambient.rgb + _LightColor.rgb * diffuse * shadow;
             finalColor = vec4(base.rgb * light, base.a);
         #endif
+            // A locked pad shows greyed out: _Desaturate 0..1 fades towards its own brightness.
+            float grey = dot(finalColor.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor.rgb = mix(finalColor.rgb, vec3(grey), clamp(_Desaturate, 0.0, 1.0));
             if (_IsBlink > 0.5)
             {
                 vec3 tint = _ColorFirst.a > 0.0 ? _ColorFirst.rgb : vec3(1.0, 0.25, 0.2);

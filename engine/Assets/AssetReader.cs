@@ -68,11 +68,27 @@ internal sealed class AssetReader
         if (typeof(ScriptableAsset).IsAssignableFrom(type)) return ReadReference(json, type, path);
         if (_library.HasResolver(type) || typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(json, type, path);
         if (type.IsArray) return ReadArray(json, type, path);
+        if (typeof(Delegate).IsAssignableFrom(type) || type == typeof(object)) throw Error(path, $"fields of type {type.Name} cannot be read from JSON");
         if (type.IsGenericType && IsDictionary(type, out var keyType, out var valueType)) return ReadMap(json, type, keyType, valueType, path);
         if (type.IsGenericType && IsCollection(type, out var itemType)) return ReadCollection(json, type, itemType, path);
-        if (type.IsValueType) return ReadStruct(json, type, path);
-        if (typeof(Delegate).IsAssignableFrom(type) || type == typeof(object)) throw Error(path, $"fields of type {type.Name} cannot be read from JSON");
-        return ReadRecord(json, type, path);
+        // Maps and collections are filled through their working form; records and structs by their
+        // fields, the stored form, which they turn into the working one once filled.
+        return Loaded(type.IsValueType ? ReadStruct(json, type, path) : ReadRecord(json, type, path), path);
+    }
+
+    /// <summary>A value that keeps its contents in a stored form builds its working form now.</summary>
+    private object Loaded(object value, string path)
+    {
+        if (value is not ISerializationNotified notified) return value;
+        try
+        {
+            notified.OnAfterDeserialize();
+        }
+        catch (Exception e) when (e is not AssetException)
+        {
+            throw Error(path, $"{value.GetType().Name} could not be set up from what was read: {e.Message}");
+        }
+        return notified;
     }
 
     private object ReadNumber(JsonElement json, Type type, string path)

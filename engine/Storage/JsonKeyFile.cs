@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Engine;
 
@@ -36,7 +37,17 @@ internal sealed class JsonKeyFile
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Converters = { new FloatConverter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { NotifyAroundStorage } },
     };
+
+    /// <summary>Values that keep a stored form of their contents hear when they are written and read.</summary>
+    private static void NotifyAroundStorage(JsonTypeInfo info)
+    {
+        // The serialiser offers these callbacks for plain objects only; collections store their contents as they are.
+        if (info.Kind != JsonTypeInfoKind.Object || !typeof(ISerializationNotified).IsAssignableFrom(info.Type)) return;
+        info.OnSerializing = value => ((ISerializationNotified)value).OnBeforeSerialize();
+        info.OnDeserialized = value => ((ISerializationNotified)value).OnAfterDeserialize();
+    }
 
     private readonly string _what;
     private Dictionary<string, JsonNode?>? _values;

@@ -179,6 +179,9 @@ public partial class GameplayComponent : Component
         return first < 0 ? data.currentState > 0 : first < data.currentState;
     }
 
+    /// <summary>The house lists the stage and it lies before the current one.</summary>
+    public bool IsStageBehind(IDStateGame kind) => IsLevelContainsState(kind) && StateIsWasAlreadyCompleteOnLevel(kind);
+
     private int Amount(IDStateGame kind) => data.AmountsInteractableByState[kind];
 
     public bool IsProgressMax() => Stages[data.currentState].PercentToCompleteState * Amount(GetCurrentState()) <= data.progressValue;
@@ -644,5 +647,8 @@ public partial class GameplayComponent : Component
         if (!IsLevelContainsState(IDStateGame.decorationPaintOnWall)) gameplayMemento?.SetupCompleteWallsMaterials(Level);
         if (GetCurrentState() == IDStateGame.decorationPaintOnWall) b.PaintZoneContainer?.ActivateZones();
         foreach (var floor in b.FloorContainer) floor.SetupMaterials();
+        // A restored house finished its furniture and paint before the saved style was known.
+        if (IsStageBehind(IDStateGame.decorationFurniture)) Extensions.ExtensionsFurnitureGameplay.DecorFLoadCompleteState(this);
+        if (IsStageBehind(IDStateGame.decorationPaintOnWall)) b.PaintZoneContainer?.LoadCompleteState();
     }
 }

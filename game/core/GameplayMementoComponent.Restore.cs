@@ -58,12 +58,11 @@ public partial class GameplayMementoComponent
             else hub.WallsDemolishMaterialSetup(level);
         }
         // The faces painted before: the paint stage that did it is behind the saved one.
-        if (hub.IsLevelContainsState(IDStateGame.decorationPaintOnWall)
-            && hub.StateIsWasAlreadyCompleteOnLevel(IDStateGame.decorationPaintOnWall))
+        if (hub.IsStageBehind(IDStateGame.decorationPaintOnWall))
             hub.BuildingData.PaintZoneContainer?.LoadCompleteState();
         if (current == IDStateGame.decorationFurniture) return;
 
-        if (hub.IsLevelContainsState(IDStateGame.decorationFurniture) && hub.StateIsWasAlreadyCompleteOnLevel(IDStateGame.decorationFurniture))
+        if (hub.IsStageBehind(IDStateGame.decorationFurniture))
             hub.DecorFLoadCompleteState();
     }
 

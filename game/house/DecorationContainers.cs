@@ -54,6 +54,7 @@ public class PaintZoneContainer : Component
 {
     public PaintingZone[] childs = Array.Empty<PaintingZone>();
     protected GameplayComponent? gameplayComponent;
+    public Camera? mainCamera;
     [NonSerialized] private GameplayComponent? listened;
 
     [Inject]
@@ -83,6 +84,18 @@ public class PaintZoneContainer : Component
     private void OnHandleGameState(IDStateGame stage)
     {
         if (stage == IDStateGame.demolishPaintOnWall) ActivateZones();
+    }
+
+    /// <summary>The zones under the container (active ones) with the hub and the main camera; the house preparation does not call it.</summary>
+    public virtual void PreStart()
+    {
+        childs = GetComponentsInChildren<PaintingZone>().ToArray();
+        mainCamera ??= Camera.Main;
+        foreach (var zone in childs)
+        {
+            zone.gameplayComponent = gameplayComponent;
+            zone.mainCamera = mainCamera;
+        }
     }
 
     /// <summary>Zones whose old paint is still on.</summary>

@@ -208,9 +208,11 @@ public static class BuyHomeScene
         var root = new GameObject("New");
         root.Transform.SetParent(parent, false);
         var roof = Roofs[stop % Roofs.Length];
-        for (int s = 0; s < DecorationMenuView.Rooms.Length; s++)
+        var palette = DecorationStyles.Current;
+        for (int s = 0; s < Math.Max(palette.Count, 1); s++)
         {
-            var (wall, trim) = DecorationMenuView.Rooms[s];
+            var style = palette.Style(s);
+            Color32 wall = style.wall, trim = style.trim;
             var look = new GameObject($"Style {s}");
             look.Transform.SetParent(root.Transform, false);
             Box("Body", look.Transform, wall, new Vector3(0f, 1.2f, 0f), new Vector3(3.6f, 2.4f, 3.2f));
@@ -240,6 +242,11 @@ public static class BuyHomeScene
 
         map.buttonBuy = OfferButton(hud, "Buy", "BUY", new Color(0.3f, 0.78f, 0.32f, 1f), GameIcons.Coin(), map.BuyHouse);
         map.buttonADS = OfferButton(hud, "BuyForAd", "GET", new Color(0.98f, 0.62f, 0.18f, 1f), GameIcons.AdVideo(), map.BuyHouse);
+
+        // The same gear and menu as on the house screen; taps on the map wait while it is open.
+        var settings = hud.GameObject.AddComponent<SettingsButton>();
+        settings.settingsMenu = SettingsMenuView.Build(canvas, hud, settings.OnClick, settings.Close);
+        map.settingsMenu = settings.settingsMenu.settingsPanel!.GameObject;
 
         map.blackCircle = HouseInterface.AddIris(canvas);
     }

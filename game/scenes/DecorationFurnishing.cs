@@ -1,3 +1,4 @@
+using _GameData_.Scripts.ScriptableObjects.Settings;
 using System.Numerics;
 using _GameData_.Scripts.Entities.Decoration;
 using _GameData_.Scripts.Entities.Demolish;
@@ -14,22 +15,12 @@ namespace Game.Scenes;
 /// </summary>
 public static class DecorationFurnishing
 {
-    /// <summary>Fabric and wood of the new furniture, one pair per style.</summary>
-    private static readonly (Color Fabric, Color Wood)[] StylePalettes =
-    {
-        (new Color(0.27f, 0.66f, 0.64f), new Color(0.86f, 0.74f, 0.56f)),
-        (new Color(0.85f, 0.45f, 0.32f), new Color(0.45f, 0.30f, 0.20f)),
-        (new Color(0.95f, 0.77f, 0.30f), new Color(0.95f, 0.95f, 0.93f)),
-    };
-
-    /// <summary>Paint of the wall faces, one per style.</summary>
-    private static readonly Color32[] PaintColors = { new(150, 220, 196, 255), new(246, 190, 150, 255), new(196, 178, 232, 255) };
-
-    public static int StyleCount => StylePalettes.Length;
+    private static List<DecorationStyle> Styles => DecorationStyles.Current.styles;
 
     private static readonly Color GlowTint = new(1f, 0.93f, 0.55f, 1f);
     private const float SpotReach = 0.8f;
     private const float ZoneDepth = 1.4f;
+    private const float PaintViewDistance = 3f;
 
     /// <summary>The run's glowing looks: pulsing towards a warm white over the vertex colours.</summary>
     public sealed class Looks
@@ -91,12 +82,13 @@ public static class DecorationFurnishing
         var catalog = FurnitureCatalog.Kinds.FirstOrDefault(k => k.Name == kind)
                       ?? FurnitureCatalog.Kinds.FirstOrDefault(k => k.Size == plan.Size)
                       ?? FurnitureCatalog.Kinds[0];
-        spot.styleObjects = new GameObject?[StylePalettes.Length];
-        for (int s = 0; s < StylePalettes.Length; s++)
+        var styles = Styles;
+        spot.styleObjects = new GameObject?[styles.Count];
+        for (int s = 0; s < styles.Count; s++)
         {
             var style = new GameObject($"{catalog.Name} style {s}");
             style.Transform.SetParent(go.Transform, false);
-            var boxes = catalog.Build(StylePalettes[s].Fabric, StylePalettes[s].Wood);
+            var boxes = catalog.Build(styles[s].fabric, styles[s].wood);
             Part("Base", boxes[0], style.Transform);
             if (boxes.Count > 1)
             {
@@ -104,6 +96,10 @@ public static class DecorationFurnishing
                 details.Transform.SetParent(style.Transform, false);
                 for (int i = 1; i < boxes.Count; i++) Part("Part " + i, boxes[i], details.Transform);
             }
+            // The new furniture is solid: the worker walks round it, as round the old.
+            var body = style.AddComponent<BoxCollider>();
+            body.Center = new Vector3(0f, plan.Size.Y * 0.5f, 0f);
+            body.Size = plan.Size;
             style.SetActive(false);
             spot.styleObjects[s] = style;
         }
@@ -131,15 +127,25 @@ public static class DecorationFurnishing
         zone.sfxPuff = DecorationSupply.PuffSound;
         zone.highlightObject = PrimitiveObjects.Create("Marker", Primitives.Box(new Vector3(plan.Size.X - 0.2f, 0.02f, 0.6f), new Color32(120, 200, 255, 255)),
             Look.Glow, go.Transform, new Vector3(0f, bottom + 0.03f, 0.45f));
-        zone.paintObjects = new GameObject?[PaintColors.Length];
-        for (int s = 0; s < PaintColors.Length; s++)
+        var styles = Styles;
+        zone.paintObjects = new GameObject?[styles.Count];
+        for (int s = 0; s < styles.Count; s++)
         {
             // Stands on the floor so it rolls up the wall; a hair off the face.
-            var paint = PrimitiveObjects.Create("Paint " + s, Standing(new Vector3(plan.Size.X, plan.Size.Y, 0.02f), PaintColors[s]), null,
+            var paint = PrimitiveObjects.Create("Paint " + s, Standing(new Vector3(plan.Size.X, plan.Size.Y, 0.02f), styles[s].paint), null,
                 go.Transform, new Vector3(0f, bottom + 0.05f, 0.02f));
             paint.SetActive(false);
             zone.paintObjects[s] = paint;
         }
+        // The close view of the face while it is painted, from the room a little above eye height.
+        var view = new GameObject("Paint view");
+        view.Transform.SetParent(go.Transform, false);
+        view.Transform.LocalPosition = new Vector3(0f, 0.4f, PaintViewDistance);
+        view.Transform.LocalRotation = Quat.Euler(8f, 180f, 0f);
+        var lens = view.AddComponent<VirtualCamera>();
+        lens.Priority = 30;
+        lens.Enabled = false;
+        zone.camera = lens;
         zone.Enabled = false;
         go.SetActive(false);
         return zone;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using _GameData_.Scripts.ScriptableObjects.Items;
+using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scripts.UI;
 
@@ -25,14 +26,6 @@ public static class DecorationMenuView
     private static readonly Color CoinFace = new(0.32f, 0.78f, 0.3f, 1f);
     private static readonly Color AdFace = new(1f, 0.62f, 0.1f, 1f);
 
-    /// <summary>Wall and floor colours of each style: its picture in the menu, its house on the map.</summary>
-    public static readonly (Color Wall, Color Floor)[] Rooms =
-    {
-        (new Color(0.98f, 0.86f, 0.66f, 1f), new Color(0.69f, 0.48f, 0.27f, 1f)),
-        (new Color(0.78f, 0.88f, 0.95f, 1f), new Color(0.62f, 0.64f, 0.68f, 1f)),
-        (new Color(0.55f, 0.42f, 0.7f, 1f), new Color(0.93f, 0.9f, 0.84f, 1f)),
-    };
-
     public static DecorationMenu Build(Canvas canvas, UIManager manager)
     {
         var root = Ui.Element("DecorationMenu", canvas).Stretch();
@@ -56,7 +49,7 @@ public static class DecorationMenuView
         {
             var card = Ui.Image($"Style {i}", panel, CardColor, round);
             card.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 330f, -150f), new Vector2(310f, 620f), new Vector2(0.5f, 1f));
-            icons[i] = Picture(card, Rooms[i]);
+            icons[i] = Picture(card, DecorationStyles.Current.Style(i));
             var name = Ui.Label("Name", card, StyleNames[i], 48f, Ink);
             name.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(290f, 70f));
             int index = i;
@@ -81,15 +74,15 @@ public static class DecorationMenuView
     }
 
     /// <summary>A little room: wall, floor and a sofa. A house's own picture replaces the wall image.</summary>
-    private static Image Picture(Image card, (Color Wall, Color Floor) room)
+    private static Image Picture(Image card, DecorationStyle style)
     {
-        var wall = Ui.Image("Picture", card, room.Wall, SpriteArt.RoundedRect(96, 80, 24));
+        var wall = Ui.Image("Picture", card, style.wall, SpriteArt.RoundedRect(96, 80, 24));
         wall.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(270f, 230f), new Vector2(0.5f, 1f));
         wall.RaycastTarget = false;
-        var floor = Ui.Image("Floor", wall, room.Floor, SpriteArt.RoundedRect(96, 40, 20));
+        var floor = Ui.Image("Floor", wall, style.parquet, SpriteArt.RoundedRect(96, 40, 20));
         floor.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 35f), new Vector2(270f, 70f));
         floor.RaycastTarget = false;
-        var sofa = Ui.Image("Sofa", wall, Color.White, GameIcons.Sofa());
+        var sofa = Ui.Image("Sofa", wall, Color.Lerp(Color.White, style.fabric, 0.6f), GameIcons.Sofa());
         sofa.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(170f, 170f));
         sofa.RaycastTarget = false;
         return wall;

@@ -71,16 +71,35 @@ public static class DecorationSupply
     {
         var arms = new GameObject("Arms");
         arms.Transform.SetParent(model, false);
-        arms.Transform.LocalPosition = new Vector3(0f, 0.78f, 0.42f);
+        arms.Transform.LocalPosition = ChestHold;
         var stack = arms.AddComponent<ItemStack>();
         var backpack = avatar.AddComponent<BackpackComponent>();
         backpack.ItemStack = stack;
         backpack.receiver = Ref<Gameplay.Stack.Interactions.IItemReceiver>.From(stack);
         backpack.source = Ref<Gameplay.Stack.Interactions.IItemSource>.From(stack);
         backpack.sfxStack = StackSound;
-        avatar.AddComponent<HandAnchorHelper>().itemStack = stack;
+        var hands = avatar.AddComponent<HandAnchorHelper>();
+        hands.itemStack = stack;
+        // Slabs and tiles at the chest, boxes held up higher and further out, buckets hanging low.
+        var kinds = Material;
+        foreach (var (kind, at) in new[]
+                 {
+                     (kinds.WallFragment, ChestHold), (kinds.WallBlock, ChestHold), (kinds.WallBrick, ChestHold),
+                     (kinds.FloorFragment, ChestHold), (kinds.FloorTile, ChestHold), (kinds.FloorParquet, ChestHold),
+                     (kinds.FurnitureBox, BoxHold), (kinds.PaintBucket, BucketHold),
+                 })
+        {
+            var anchor = new GameObject("Hand " + kind.Name);
+            anchor.Transform.SetParent(model, false);
+            anchor.Transform.LocalPosition = at;
+            hands.handAnchors[kind] = anchor.Transform;
+        }
         return backpack;
     }
+
+    public static readonly Vector3 ChestHold = new(0f, 0.78f, 0.42f);
+    public static readonly Vector3 BoxHold = new(0f, 0.92f, 0.5f);
+    public static readonly Vector3 BucketHold = new(0f, 0.5f, 0.38f);
 
     // ---- the supply box ----
 
@@ -184,7 +203,6 @@ public static class DecorationSupply
     {
         var backpack = avatar.GetComponent<BackpackComponent>();
         box.backpackComponent = backpack;
-        box.handAnchorHelper = avatar.GetComponent<HandAnchorHelper>();
         var flow = new GameObject("Decoration");
         var choice = flow.AddComponent<DecorationChoiseComponent>();
         choice.boxStackObject = box;

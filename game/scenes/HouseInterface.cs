@@ -84,7 +84,7 @@ public static class HouseInterface
         manager.blackCircle = AddIris(canvas);
 
         canvas.GameObject.AddComponent<UIManagerInstaller>();
-        canvas.GameObject.AddComponent<JoystickInstaller>();
+        canvas.GameObject.AddComponent<Game.Scripts.Core.Installers.VariableJoystickInstaller>();
         return manager;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using _GameData_.Scripts.Entities.Demolish;
+using _GameData_.Scripts.Entities.Trash;
 using _GameData_.Scripts.ScriptableObjects.Settings;
 using Engine;
 using Game.Scripts.Core;
@@ -15,7 +16,7 @@ namespace Game.Scenes;
 public static class HouseParts
 {
     /// <summary>A dormant fragment: a kinematic box that turns into loose trash when its component is enabled.</summary>
-    public static TrashComponent Fragment(GameObject go, Vector3 size, Obstacle kind, int capacity = 1)
+    public static TrashHighlightComponent Fragment(GameObject go, Vector3 size, Obstacle kind, int capacity = 1)
     {
         go.AddComponent<BoxCollider>().Size = size;
         var body = go.AddComponent<Rigidbody>();
@@ -25,7 +26,10 @@ public static class HouseParts
         // No continuous collision: it triples the cost of the frames after a big break, and the yard's
         // ground is thick. Pieces a crash throws through the trash stage's pass-through walls land in the
         // yard, where the cleaner drives too.
-        var fragment = go.AddComponent<TrashComponent>();
+        // A struck fragment flashes white; it keeps the colours it has once loose.
+        go.AddComponent<BlinkHighlight>().setUpOnStart = false;
+        var fragment = go.AddComponent<TrashHighlightComponent>();
+        fragment.IsSaturate = false;
         fragment.sfxHitGroup = HouseSounds.FragmentHit;
         fragment.sfxVCGroup = HouseSounds.Suction;
         fragment.Enabled = false;

@@ -73,7 +73,7 @@ public static class HouseScene
         DecorationSupply.AddFlow(content.Places.Supply, players.Avatar, content.Places.Decision.Root.GetComponent<DecorationDecisionTriggerZone>(), content.Places.DeliveryTruck);
         DecorationFurnishing.AddShine();
         new GameObject("Hide Walls").AddComponent<HideWallComponent>();
-        AddInstallers(hub);
+        AddInstallers(hub, players.Avatar);
         AuctionStage.Build(content.Places.Auction, HouseInterface.Build());
         AddServices(camera);
         HouseExtras.AddQuality();
@@ -138,12 +138,13 @@ public static class HouseScene
     }
 
     /// <summary>The installers of a house scene's own bindings.</summary>
-    public static void AddInstallers(GameplayComponent hub)
+    public static void AddInstallers(GameplayComponent hub, AvatarComponent? avatar = null)
     {
         var installers = new GameObject("SceneContext");
         installers.AddComponent<GamePlayComponentInstaller>().gameplayComponent = hub;
         installers.AddComponent<AnalyticsInstaller>();
-        installers.AddComponent<AvatarComponentInstaller>();
+        installers.AddComponent<AvatarComponentInstaller>().context = avatar?.GameObject;
+        if (avatar?.GetComponent<HandAnchorHelper>() is { } hands) installers.AddComponent<HandAnchorHelperInstaller>().context = hands;
         installers.AddComponent<VacuumInstaller>();
         installers.AddComponent<BulldozerComponentInstaller>();
         installers.AddComponent<NavigationInstaller>();

@@ -28,6 +28,14 @@ public static class SettingsMenuView
 
     public static SettingsMenu Build(Canvas canvas, RectTransform hud, UIManager manager)
     {
+        var menu = Build(canvas, hud, manager.OpenSettingsMenu, manager.CloseSettingsMenu);
+        manager.SettingsMenuComponent = menu;
+        return menu;
+    }
+
+    /// <summary>The gear and the menu; <paramref name="gearClick"/> opens or closes it, <paramref name="close"/> closes it.</summary>
+    public static SettingsMenu Build(Canvas canvas, RectTransform hud, Action gearClick, Action close)
+    {
         canvas.GameObject.AddComponent<AudioSettingListener>();
         canvas.GameObject.AddComponent<HapticSettingsListener>();
         var round = SpriteArt.RoundedRect(96, 96, 40);
@@ -37,11 +45,10 @@ public static class SettingsMenuView
         var gearIcon = Ui.Image("Gear", gear, Color.White, SpriteArt.Icon(IconShape.Gear, 96));
         gearIcon.RectTransform.Stretch(22, 22, 22, 22);
         gearIcon.RaycastTarget = false;
-        gear.GameObject.AddComponent<Button>().OnClick.AddListener(manager.OpenSettingsMenu);
+        gear.GameObject.AddComponent<Button>().OnClick.AddListener(() => gearClick());
 
         var root = Ui.Element("SettingsMenu", canvas).Stretch();
         var menu = root.GameObject.AddComponent<SettingsMenu>();
-        manager.SettingsMenuComponent = menu;
 
         // The dimmed screen takes every touch while the menu is open; the card scales in on it.
         var panel = Ui.Image("Panel", root, Dim);
@@ -52,17 +59,17 @@ public static class SettingsMenuView
 
         MenuParts.Title(card, Title, TitleColor, new Color(0.1f, 0.25f, 0.55f, 1f), 560f, 50f, round);
 
-        var close = Ui.Image("Close", card, Red, SpriteArt.Circle(128));
-        close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f));
-        var cross = Ui.Image("Cross", close, Color.White, SpriteArt.Icon(IconShape.Cross, 96));
+        var closeButton = Ui.Image("Close", card, Red, SpriteArt.Circle(128));
+        closeButton.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(110f, 110f));
+        var cross = Ui.Image("Cross", closeButton, Color.White, SpriteArt.Icon(IconShape.Cross, 96));
         cross.RectTransform.Stretch(26, 26, 26, 26);
         cross.RaycastTarget = false;
-        close.GameObject.AddComponent<Button>().OnClick.AddListener(manager.CloseSettingsMenu);
+        closeButton.GameObject.AddComponent<Button>().OnClick.AddListener(() => close());
 
         menu.audioToggle = Row(card, "Sound", SoundText, -200f, round);
         menu.hapticToggle = Row(card, "Vibration", VibrationText, -390f, round);
 
-        var resume = Ui.Button("Resume", card, ResumeText, Green, round, manager.CloseSettingsMenu);
+        var resume = Ui.Button("Resume", card, ResumeText, Green, round, () => close());
         resume.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 140f));
         var resumeCaption = resume.GetComponentInChildren<Label>()!;
         resumeCaption.FontSize = 64f;

@@ -113,6 +113,7 @@ public static class UpgradeMenuView
         block.newLabel = isNew.GameObject;
 
         var bar = Ui.Element("Pips", card).Place(new Vector2(0f, 0f), new Vector2(290f, 40f), new Vector2(420f, 64f), new Vector2(0f, 0f));
+        bar.GameObject.AddComponent<UpgradeBarContainer>();
         const float pipWidth = 36f, gap = 6.5f;
         var pipSprite = SpriteArt.RoundedRect(36, 64, 12);
         for (int i = 0; i < UpgradeBlockComponent.SubLevels; i++)

@@ -133,6 +133,55 @@ public class CollectionsTests
         Assert.Equal(0u, list.Total);
     }
 
+    /// <summary>A settings asset with containers that keep a stored form.</summary>
+    public sealed class DrawTableAsset : ScriptableAsset
+    {
+        public RandomList<string> draws = new();
+        public Quellon.Collections.CollectionWrapper<HashSet<int>, int> picked = new();
+    }
+
+    [Fact]
+    public void Saved_and_shipped_containers_set_themselves_up_without_being_told()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "renovate-containers-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Draws.json"), """
+                { "$type": "DrawTableAsset",
+                  "draws": { "values": [ { "value": "a", "point": 1 }, { "value": "b", "point": 3 } ] },
+                  "picked": { "array": [4, 5, 4] } }
+                """);
+            using var host = new HeadlessHost();
+            host.MakeCurrent();
+            host.GetSystem<AssetLibrary>().ContentRoot = dir;
+
+            // Read from a content file: the draw table and the set are built from what was read.
+            var asset = GameAssets.Get<DrawTableAsset>("Draws");
+            Assert.Equal(4u, asset.draws.Total);
+            Assert.Equal("b", asset.draws.GetRandom(0.9f).value);
+            Assert.Equal(new[] { 4, 5 }, asset.picked.collection.Order());
+
+            // Through the save file and back: the same.
+            var saves = host.GetSystem<StorageSystem>().Saves;
+            saves.Save("draws", asset.draws);
+            saves.Save("picked", new Quellon.Collections.CollectionWrapper<HashSet<int>, int> { array = [7, 8] });
+            var draws = saves.Load("draws", new RandomList<string>());
+            Assert.Equal(4u, draws.Total);
+            Assert.Equal("a", draws.GetRandom(0.1f).value);
+            Assert.Equal(new[] { 7, 8 }, saves.Load("picked", new Quellon.Collections.CollectionWrapper<HashSet<int>, int>()).collection.Order());
+
+            // Containers stored as plain maps and sets keep their entries.
+            saves.Save("map", new Quellon.Collections.SerializedDictionary<string, int> { ["x"] = 1 });
+            Assert.Equal(1, saves.Load("map", new Quellon.Collections.SerializedDictionary<string, int>())["x"]);
+            Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Expandable_list_clones_its_first_entry_under_its_parent()
     {

@@ -169,7 +169,12 @@ public class ExtensionTests
         Assert.Equal("\t\tx", builder.AppendIntended(2, "x").ToString());
     }
 
-    class Base<T> { }
+    class Base<T>
+    {
+#pragma warning disable CS0169 // read by reflection only
+        private T? x;
+#pragma warning restore CS0169
+    }
     class Middle : Base<int> { }
     class Leaf : Middle { }
 
@@ -194,7 +199,13 @@ public class ExtensionTests
         var found = new List<TagAttribute>();
         typeof(Tagged).GetCustomAttributes(found);
         Assert.Equal(2, found.Count);
-        Assert.NotNull(typeof(Leaf).GetFieldExt("x", BindingFlags.NonPublic | BindingFlags.FlattenHierarchy | BindingFlags.Instance) ?? (object)"none");
+        // A private field of a base class: found only when the walk up the hierarchy is asked for.
+        var inherited = typeof(Leaf).GetFieldExt("x", BindingFlags.NonPublic | BindingFlags.FlattenHierarchy | BindingFlags.Instance);
+        Assert.NotNull(inherited);
+        Assert.Equal(typeof(Base<int>), inherited!.DeclaringType);
+        Assert.Equal(typeof(int), inherited.FieldType);
+        Assert.Null(typeof(Leaf).GetFieldExt("x", BindingFlags.NonPublic | BindingFlags.Instance));
+        Assert.Null(typeof(Leaf).GetFieldExt("missing", BindingFlags.NonPublic | BindingFlags.FlattenHierarchy | BindingFlags.Instance));
     }
 }
 

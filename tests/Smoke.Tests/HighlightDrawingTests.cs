@@ -73,6 +73,37 @@ public class HighlightDrawingTests(GpuFixture gpu)
     }
 
     [DisplayFact]
+    public void DesaturateGreysTheObjectAndRecolorGivesItTheMaterialsColour()
+    {
+        gpu.Run((host, _) =>
+        {
+            var (cam, cube, side) = Stage();
+            var centre = new Vector3(0f, 0f, -0.5f);
+            var sideCentre = new Vector3(2f, 0f, -0.5f);
+            var m = cube.Material!;
+            m.Color = new Color(1f, 0.2f, 0.2f, 1f);
+            var at = Draw(host, cam);
+            var red = at(centre);
+            Assert.True(red.R > red.G + 40, $"a red cube: {red}");
+
+            // The locked car pad's look: all the way to grey.
+            m.SetFloat("_Desaturate", 1f);
+            var grey = Draw(host, cam)(centre);
+            Assert.True(Math.Abs(grey.R - grey.G) < 6 && Math.Abs(grey.G - grey.B) < 6, $"greyed: {grey}");
+            m.SetFloat("_Desaturate", 0f);
+
+            // A restyled surface: the grey vertex colour no longer darkens the material's colour as much.
+            var blue = side.Material!;
+            blue.Color = new Color(0.2f, 0.4f, 1f, 1f);
+            var tinted = Draw(host, cam)(sideCentre);
+            blue.SetFloat("_Recolor", 1f);
+            var recoloured = Draw(host, cam)(sideCentre);
+            Assert.True(recoloured.B > tinted.B + 40, $"the style colour shows: {recoloured} vs {tinted}");
+            Assert.Equal(red, Draw(host, cam)(centre));
+        });
+    }
+
+    [DisplayFact]
     public void ABlinkFlagOnOneMaterialDoesNotShowOnTheNextMaterialOfTheSameShader()
     {
         gpu.Run((host, _) =>

@@ -55,3 +55,9 @@ public sealed class ToolsDataComponentInstaller : Installer
 {
     public override void InstallBindings(Container container) => container.Bind<ToolsDataComponent>().FromComponentInHierarchy();
 }
+
+/// <summary>Binds the on-screen joystick the movers steer by.</summary>
+public sealed class VariableJoystickInstaller : Installer
+{
+    public override void InstallBindings(Container container) => container.Bind<VariableJoystick>().FromComponentInHierarchy();
+}

@@ -8,6 +8,8 @@ public sealed class LevelItem : ScriptableAsset
     /// <summary>The ordered stages of the house.</summary>
     public List<StateGameItem> statesSettings = new();
     public Settings.MaterialsLevelSettings? MaterialsLevelSettings;
+    /// <summary>The styles a player can buy for this house; their materials serve when the house has none of its own.</summary>
+    public Settings.DecorationStyles? decorationStyles;
     public Texture2D? ImageDecorA;
     public Texture2D? ImageDecorB;
     public Texture2D? ImageDecorC;
@@ -17,4 +19,6 @@ public sealed class LevelItem : ScriptableAsset
     public bool FreeBulldozer;
     public bool IsBulldozerTutorial;
     public bool IsMagnetTutorial;
+
+    protected override void OnLoaded() => MaterialsLevelSettings ??= decorationStyles?.Materials;
 }

@@ -29,7 +29,7 @@ public struct PropContainer
 public class DecorationBox : Component
 {
     [Inject(Optional = true)] public GameplayComponent? gameplayComponent;
-    public HandAnchorHelper? handAnchorHelper;
+    [Inject(Optional = true)] public HandAnchorHelper? handAnchorHelper;
     public ItemConfigBase? floorFragmentsItem;
     public ItemConfigBase? floorTiles;
     public ItemConfigBase? floorWooden;

@@ -108,7 +108,11 @@ public partial class DecorationFurnitureComponent : IItemReceiver
     /// <summary>The furniture of the style in place, the spot done.</summary>
     public void ActivateIndex(int index)
     {
-        Style(index)?.SetActive(true);
+        // One style at a time: a restore that learns the bought style late shows it in place of the first.
+        var shown = Style(index);
+        foreach (var other in styleObjects)
+            if (other != null && other != shown) other.SetActive(false);
+        shown?.SetActive(true);
         IsActivate = true;
         DeactivateTriggerZone();
         vfxZone?.SetActive(false);

@@ -3,6 +3,7 @@ using System.Numerics;
 using _GameData_.Scripts.Entities.TriggerZones.Interfaces;
 using _GameData_.Scripts.Stack.Pool;
 using Configs.Items;
+using Common;
 using Engine;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Game.Scripts.Core;
@@ -27,10 +28,16 @@ public class PaintingZone : BaseTriggerZone, IItemReceiver
 
     public GameplayComponent? gameplayComponent { get; set; }
     public Camera? mainCamera { get; set; }
+    /// <summary>The close view of the face while it is painted; off until then.</summary>
+    public VirtualCamera? camera;
     /// <summary>Marks the zone while it waits for its bucket.</summary>
     public GameObject? highlightObject;
     public ParticleSystem? puff;
     public SoundEffect? sfxPuff;
+    /// <summary>The main camera's director: it blends to and from <see cref="camera"/>.</summary>
+    public CameraDirector? cameraBrain;
+    /// <summary>How long the view takes to reach the face and to come back.</summary>
+    public float paintBlend = 0.8f;
     /// <summary>The painted face of each style, by style index; scaled up from its bottom when applied.</summary>
     public GameObject?[] paintObjects = Array.Empty<GameObject?>();
 
@@ -53,8 +60,88 @@ public class PaintingZone : BaseTriggerZone, IItemReceiver
         if (isSign) return;
         isSign = true;
         mainCamera ??= Camera.Main;
+        if (cameraBrain == null && mainCamera != null) cameraBrain = mainCamera.GetComponent<CameraDirector>();
         Listen();
     }
+
+    // ---- the painting view ----
+
+    /// <summary>Paint mode itself changes nothing here: the transition and the colour change do the work.</summary>
+    public void ActivatePaintMode() { }
+
+    /// <summary>
+    /// Switches the close view of the face on or off. The director blends over <see cref="paintBlend"/>
+    /// meanwhile, and gets its own blend back afterwards; the handed-out buckets are hidden from the
+    /// main camera while the view is on, so none floats before the face.
+    /// </summary>
+    public void SetPaintingView(bool on)
+    {
+        if (camera == null) return;
+        if (cameraBrain != null)
+        {
+            if (on && !viewOn) blendBefore = cameraBrain.DefaultBlend;
+            cameraBrain.DefaultBlend = paintBlend;
+        }
+        camera.GameObject.SetActive(true);
+        camera.Enabled = on;
+        if (on) DisableRenderBucketsForCamera();
+        else EnableRenderBucketsForCamera();
+        if (!on && viewOn && cameraBrain != null) CallLater(() => { if (!viewOn && cameraBrain != null) cameraBrain.DefaultBlend = blendBefore; }, paintBlend);
+        viewOn = on;
+    }
+
+    public bool IsPaintingViewOn => viewOn;
+
+    /// <summary>Buckets are handed out on their own layer; the main camera stops drawing it.</summary>
+    public void DisableRenderBucketsForCamera()
+    {
+        if (mainCamera != null) mainCamera.CullingMask &= ~(1 << GameLayers.TransperentVF);
+    }
+
+    public void EnableRenderBucketsForCamera()
+    {
+        if (mainCamera != null) mainCamera.CullingMask |= 1 << GameLayers.TransperentVF;
+    }
+
+    /// <summary>
+    /// Looks along the painting view (the main camera when the view is off): when the line of sight
+    /// meets the zone, the face takes the chosen style's paint. In unlit mode the fresh
+    /// paint is drawn flat (<paramref name="unlitState"/> on) or lit again (off). False when the face is
+    /// out of sight.
+    /// </summary>
+    public bool CastRayToChangeColor(bool isUnlitMode, bool unlitState)
+    {
+        var eye = camera != null && camera.Enabled ? camera.Transform : mainCamera?.Transform;
+        if (eye == null || collider == null) return false;
+        if (!collider.Bounds.IntersectRay(new Ray(eye.Position, eye.Forward), out _)) return false;
+        int style = gameplayComponent?.data.decorIndex ?? 0;
+        if (!IsActivate || !paintObjects.Any(p => p != null && p.ActiveSelf)) ShowPaint(style, animate: true);
+        if (isUnlitMode) SetPaintUnlit(unlitState);
+        return true;
+    }
+
+    private void SetPaintUnlit(bool unlit)
+    {
+        foreach (var paint in paintObjects)
+        {
+            if (paint?.GetComponent<MeshRenderer>() is not { } renderer) continue;
+            if (unlit)
+            {
+                litPaint ??= renderer.SharedMaterial;
+                renderer.SharedMaterial = FlatPaint;
+            }
+            else if (litPaint != null)
+            {
+                renderer.SharedMaterial = litPaint;
+            }
+        }
+    }
+
+    [NonSerialized] private Material? litPaint;
+    [NonSerialized] private bool viewOn;
+    [NonSerialized] private float blendBefore;
+
+    private static Material FlatPaint => HostLocal.Get(typeof(PaintingZone), static () => new Material(Shader.Find(Shader.UnlitName) ?? Shader.Lit) { Name = "Fresh paint" });
 
     protected override void OnEnable()
     {

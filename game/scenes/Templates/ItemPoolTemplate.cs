@@ -1,5 +1,9 @@
 using _GameData_.Scripts.Stack.Pool;
+using System.Numerics;
+using _GameData_.Scripts.Entities.Trash;
 using Common;
+using Configs.Items;
+using Game.Scripts.Core;
 using Engine;
 using GameData.Scripts.Entities.Trash;
 using Gameplay.Stack.Item;
@@ -17,7 +21,7 @@ public static class ItemPoolTemplate
     private sealed class Templates
     {
         public readonly ItemBase Item = ItemTemplate.Create();
-        public readonly TrashComponent PaintTrash = GameObject.CreateTemplate("paint trash").AddComponent<TrashComponent>();
+        public readonly TrashComponent PaintTrash = MakePaintTrash();
         public readonly Dictionary<string, ParticleSystem> Effects = new();
 
         public ParticleSystem Effect(string name)
@@ -26,6 +30,36 @@ public static class ItemPoolTemplate
                 Effects[name] = effect = MakeEffect(name);
             return effect;
         }
+    }
+
+    /// <summary>Old paint in a few shades; each flake keeps the one it drew when its pool made it.</summary>
+    private static readonly Color32[] FlakeColors = [new(214, 206, 190), new(190, 176, 150), new(226, 222, 214)];
+
+    /// <summary>
+    /// A flake of scraped paint: a loose body the cleaner takes, dormant until the spawner enables it,
+    /// which goes back to its pool once collected.
+    /// </summary>
+    private static TrashComponent MakePaintTrash()
+    {
+        var size = new Vector3(0.18f, 0.03f, 0.14f);
+        var flakes = new ItemConfigBase { Name = "Paint flakes" };
+        flakes.visuals = FlakeColors.Select((c, i) =>
+        {
+            var look = GameObject.CreateTemplate("paint flake " + i);
+            look.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(size * (1f - 0.15f * i), c);
+            look.AddComponent<MeshRenderer>().SharedMaterial = GameHost.Current?.GetSystem<RenderingSystem>().DefaultMaterial ?? new Material(Shader.Lit);
+            return new ItemConfigBase.Visual(look.GetComponent<MeshRenderer>());
+        }).ToArray();
+        var go = GameObject.CreateTemplate("paint trash");
+        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshRenderer>();
+        go.AddComponent<BoxCollider>().Size = size;
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var trash = go.AddComponent<TrashRandomMeshComponent>();
+        trash.config = flakes;
+        trash.ObstacleLayer = Obstacle.Trash;
+        trash.Enabled = false;
+        return trash;
     }
 
     /// <summary>A one-shot puff of small bits that stops by itself and goes back to its pool.</summary>

@@ -37,6 +37,8 @@ public class Coin : Component
 
     private void Arrive()
     {
+        // Each coin landing on the counter is felt, so a stream of them buzzes like a payout.
+        HapticFeedback.Play(HapticType.Light);
         gameManager?.StartDecreaseMoney();
         Arrived?.Invoke();
     }

@@ -8,6 +8,8 @@ public abstract class OwnMaterialHighlight : Component, IObjectHighlight
 {
     public Material? material;
     public MeshRenderer? meshRenderer;
+    /// <summary>Off for the many house fragments: each takes its own material copy only when first lit, so the rest stay shared.</summary>
+    public bool setUpOnStart = true;
     [NonSerialized] protected Tween sequence;
     [NonSerialized] protected LocalKeyword isHighlightKeyword;
     [NonSerialized] private bool isSetUp;
@@ -17,7 +19,10 @@ public abstract class OwnMaterialHighlight : Component, IObjectHighlight
 
     public bool IsOn => material != null && material.IsKeywordEnabled(KeywordName);
 
-    protected override void Start() => Setup();
+    protected override void Start()
+    {
+        if (setUpOnStart) Setup();
+    }
 
     public void Setup()
     {

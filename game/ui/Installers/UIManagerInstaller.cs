@@ -7,9 +7,3 @@ public sealed class UIManagerInstaller : Installer
 {
     public override void InstallBindings(Container container) => container.Bind<UIManager>().FromComponentInHierarchy();
 }
-
-/// <summary>Binds the on-screen joystick the movers steer by.</summary>
-public sealed class JoystickInstaller : Installer
-{
-    public override void InstallBindings(Container container) => container.Bind<VariableJoystick>().FromComponentInHierarchy();
-}

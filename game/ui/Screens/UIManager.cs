@@ -36,6 +36,7 @@ public class UIManager : Component
     public bool isWasOpenSettingsMenu;
 
     public bool IsWasOpenMenu { get; private set; }
+    [NonSerialized] private bool isSaverMenuFlag;
 
     public event Action? CloseSaverMoneyMenu;
 
@@ -108,12 +109,16 @@ public class UIManager : Component
 
     public void OpenSaveMoneyMenu()
     {
+        // An open saver counts as an open menu: no side offer slides in over it.
+        if (!IsWasOpenMenu) IsWasOpenMenu = isSaverMenuFlag = true;
         SaverMoneyMenuComponent.Value?.Enable();
         if (!IsCarTrigger) OpenBaseMenu();
     }
 
     public void CloseSaveMoneyMenu()
     {
+        // Only the flag the saver set: a menu open before it stays counted.
+        if (isSaverMenuFlag) IsWasOpenMenu = isSaverMenuFlag = false;
         SaverMoneyMenuComponent.Value?.Disable();
         CloseSaverMoneyMenu?.Invoke();
         if (!IsCarTrigger) CloseBaseMenu();

@@ -1,3 +1,4 @@
+using _GameData_.Scripts.ScriptableObjects.Settings;
 using _GameData_.Scripts.Map;
 using _GameData_.Scripts.Entities.NPC;
 using Engine;
@@ -62,6 +63,33 @@ public class MapFlowTests
     }
 
     [Fact]
+    public void The_map_gear_opens_the_settings_the_buy_button_waits_and_resume_closes_them()
+    {
+        using var rig = new MapRig(level: 1, coins: 500f, path: new PathSaveData(1, true)).OpenMap();
+        rig.RunUntilOffer();
+        var gear = EngineObject.FindObjectsOfType<Button>().First(b => b.GameObject.Name == "SettingsButton");
+        var menu = EngineObject.FindObjectOfType<Game.Scripts.UI.Settings.SettingsMenu>()!;
+        rig.Tap(gear);
+        rig.Host.RunSeconds(0.5f);
+        Assert.True(menu.IsActivate);
+        Assert.True(rig.Map.settingsMenu!.ActiveSelf);
+        Assert.True(menu.audioToggle!.Interactable);
+
+        // The buy button is under the dimmed screen: a tap there buys nothing.
+        rig.Map.BuyHouse();
+        rig.Host.RunSeconds(0.5f);
+        Assert.Equal(500f, rig.Coins);
+        Assert.Equal(-1, rig.Owned);
+
+        rig.Tap(EngineObject.FindObjectsOfType<Button>().First(b => b.GameObject.Name == "Resume"));
+        rig.Host.RunSeconds(0.5f);
+        Assert.False(menu.IsActivate);
+        rig.Tap(rig.Map.buttonBuy!);
+        rig.Host.RunUntil(() => rig.Owned == 1, 120, "the house was bought once the menu closed");
+        rig.NoErrors();
+    }
+
+    [Fact]
     public void A_restart_after_buying_skips_the_offer_and_loads_the_bought_house()
     {
         using var rig = new MapRig(level: 1, coins: 500f, path: new PathSaveData(1, true), owned: 1).OpenMap();
@@ -113,7 +141,7 @@ public class MapFlowTests
         var shown = house.styleModels.Where(m => m.ActiveInHierarchy).ToList();
         if (shown.Count != 1) return $"renovated with {shown.Count} styles shown";
         var walls = shown[0].Transform.Find("Body")!.GetComponent<MeshFilter>()!.SharedMesh!.Colors32[0];
-        int style = Array.FindIndex(DecorationMenuView.Rooms, r => (Color32)r.Wall == walls);
+        int style = DecorationStyles.Current.styles.FindIndex(r => (Color32)r.wall == walls);
         return style == house.styleModels.IndexOf(shown[0]) ? $"renovated, style {style}" : $"style {house.styleModels.IndexOf(shown[0])} with the walls of {style}";
     }
 

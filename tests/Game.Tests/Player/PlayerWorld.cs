@@ -99,7 +99,7 @@ public sealed class PlayerWorld : IDisposable
 
         HouseScene.AddInstallers(Hub);
         HouseScene.AddServices(null);
-        Joystick.GameObject.AddComponent<JoystickInstaller>();
+        Joystick.GameObject.AddComponent<Game.Scripts.Core.Installers.VariableJoystickInstaller>();
         Extra?.Invoke();
     }
 

@@ -57,6 +57,7 @@ public class CoinCounterTests
         using var house = new UiHouse();
         var spawner = house.Ui.coinSpawnerComponent!;
         var pool = spawner.GetComponent<ObjectPool>()!;
+        var haptics = Game.Tests.Player.HapticRecorder.Install();
         int arrived = 0;
         foreach (var o in pool._pool) o.GetComponent<Coin>()!.Arrived += () => arrived++;
         int Flying() => pool._pool.Count(o => o.ActiveSelf);
@@ -69,6 +70,7 @@ public class CoinCounterTests
         house.Host.RunSeconds(3f);
         // The first left at once and the queue held a pool's worth more; the last one reuses an icon back from its flight.
         Assert.Equal(pool.Size + 1, arrived);
+        Assert.Equal(arrived, haptics.Count(Game.Scripts.Core.HapticType.Light)); // every landing is felt
         Assert.Equal(0, Flying());                     // back in the pool
         Assert.Equal(0, spawner.index);
         Assert.Null(spawner.releaseRoutine);

@@ -91,6 +91,45 @@ public class SideOfferTests
         rig.Host.RunUntil(() => offer.IsShown, 60, "the offer came back");
     }
 
+    [Fact]
+    public void No_offer_slides_in_while_the_money_saver_is_open()
+    {
+        using var rig = new Rig(OpenHouse, 0);
+        var offer = rig.Bulldozer;
+        var ui = EngineObject.FindObjectOfType<Game.Scripts.UI.UIManager>()!;
+        var saver = EngineObject.FindObjectOfType<SaverMoneyMenu>(true)!;
+        ui.OpenSaveMoneyMenu();
+        Assert.True(ui.IsWasOpenMenu);
+        rig.Host.RunSeconds(rig.Settings.BulldozerADSSettings!.durationCoolDownFirstShow + 4f);
+        Assert.False(offer.IsShown);
+        saver.RejectMoney();
+        Assert.False(ui.IsWasOpenMenu);
+        rig.Host.RunUntil(() => offer.IsShown, 90, "the offer slid in once the saver closed");
+    }
+
+    [Fact]
+    public void A_failed_advertisement_on_an_offer_grants_nothing_and_leaves_the_offer_running()
+    {
+        using var rig = new Rig(OpenHouse, 0);
+        var offer = rig.Bulldozer;
+        rig.Host.RunUntil(() => offer.IsShown, (int)((rig.Settings.BulldozerADSSettings!.durationCoolDownFirstShow + 3f) * 30f), "the offer slid in");
+        rig.Host.RunSeconds(0.5f);
+        float fill = offer.fillImage!.FillAmount;
+        rig.Ads.Shows.Enqueue(ShowAnswer.DisplayFails);
+        rig.Tap(offer);
+        rig.Host.RunSeconds(1f);
+        Assert.Single(rig.Ads.ShowRequests);
+        Assert.False(rig.Hub.data.IsBulldozerState);
+        Assert.True(offer.IsShown);
+        Assert.True(offer.fillImage.FillAmount > fill);   // the ring goes on filling
+        Assert.Contains(rig.Host.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("could not be shown"));
+        // The next ad works from the same offer.
+        rig.Host.RunUntil(() => offer.adsComponent!.IsRewardReady(), 120, "a new ad loaded");
+        rig.Tap(offer);
+        rig.Host.RunUntil(() => rig.Hub.data.IsBulldozerState, 60, "the bulldozer run started");
+        Assert.DoesNotContain(rig.Host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
     [Theory]
     [InlineData(1, true)]  // the trash stage: no bulldozer
     [InlineData(0, false)] // a demolition stage: no magnet

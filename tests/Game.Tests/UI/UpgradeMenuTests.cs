@@ -141,6 +141,22 @@ public class UpgradeMenuTests
         Assert.True(shop.Block().repeatableADS);
     }
 
+    [Fact]
+    public void A_pip_bar_tells_its_shader_the_shape_of_one_pip()
+    {
+        using var shop = new UpgradeShop(coins: 100);
+        shop.Open();
+        var bar = shop.Block().GetComponentInChildren<UpgradeBarContainer>()!;
+        Assert.Equal(UpgradeBlockComponent.SubLevels, bar.Transform.ChildCount);
+        bar.filledMaterial = new Material(Shader.Lit);
+        bar.proportionsMultiplier = 2f;
+        bar.SetProportions();
+        var size = bar.rectTransform!.Rect.Size;
+        var shape = bar.filledMaterial.GetVector(UpgradeBarContainer.Proportions);
+        Assert.Equal(size.X / UpgradeBlockComponent.SubLevels / size.Y * 2f, shape.X, 4);
+        Assert.Equal(1f, shape.Y);
+    }
+
     [Theory]
     [InlineData(0, 8, 8, 0, 9, 10, true)]   // the ninth pip: the next purchase brings a new model
     [InlineData(0, 9, 9, 1, 0, 1, false)]   // the tenth: a new model, the pips start again
