@@ -26,8 +26,11 @@ public static class HouseInterface
     private static readonly Color PowerColor = new(0.95f, 0.55f, 0.1f, 0.9f);
     public const string textFull = "FULL!";
     public const string textNeedMorePower = "NEED MORE POWER!";
+    public const string textJoystickHint = "HOLD AND DRAG TO MOVE";
+    // Between the settings button (top left) and the coin counter (top right).
+    private const float HintX = -100f, HintWidth = 500f, HintHeight = 150f;
 
-    public static UIManager Build()
+    public static UIManager Build(Camera? camera = null)
     {
         var canvas = Ui.Canvas("Interface", 10);
         var manager = canvas.GameObject.AddComponent<UIManager>();
@@ -61,6 +64,8 @@ public static class HouseInterface
         listener.spriteChooseDecor = GameIcons.Sofa();
         manager.ConditionFillBarListener = listener;
 
+        manager.TextExplanationComponent = BuildHint(canvas, hud, camera);
+        BuildJoystickHint(canvas);
         BuildBulldozerTimer(hud);
         SideOfferView.Build(hud);
         BuildPopups(canvas, manager);
@@ -165,6 +170,55 @@ public static class HouseInterface
         label.RaycastTarget = false;
         panel.GameObject.SetActive(false);
         return panel.RectTransform;
+    }
+
+    /// <summary>
+    /// The stage hint: a block that hides above the screen's top edge between the settings button and
+    /// the coin counter, the big label under the progress bar, and the confetti in front of the camera.
+    /// </summary>
+    private static TextExplanationComponent BuildHint(Canvas canvas, RectTransform hud, Camera? camera)
+    {
+        var root = Ui.Element("Hint", hud).Place(new Vector2(0.5f, 1f), new Vector2(HintX, 0f), new Vector2(HintWidth, HintHeight), new Vector2(0.5f, 1f));
+        var block = Ui.Image("HintBlock", root, Panel, SpriteArt.RoundedRect(96, 96, 40));
+        block.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, HintHeight), new Vector2(HintWidth, HintHeight), new Vector2(0.5f, 1f));
+        block.RaycastTarget = false;
+        var text = Ui.Label("Text", block, "", 46f);
+        text.OutlineWidth = 3f;
+        text.RectTransform.Stretch(16, 10, 16, 10);
+        text.RaycastTarget = false;
+        var controller = root.GameObject.AddComponent<HintBlockController>();
+        controller.textItem = text;
+        controller.hintBlock = block.RectTransform;
+        controller.height = HintHeight;
+
+        var big = Ui.Label("BigText", hud, "", 72f);
+        big.OutlineWidth = 5f;
+        big.RaycastTarget = false;
+        big.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1040f, 220f));
+
+        var hint = root.GameObject.AddComponent<TextExplanationComponent>();
+        hint.hintBlockController = controller;
+        hint.bigText = big;
+        canvas.GameObject.AddComponent<TextExplanationInstaller>().context = hint;
+
+        if (camera != null)
+        {
+            var confetti = AuctionStage.Sparks(camera.Transform, "Hint confetti", new Vector3(0f, 2.2f, 6f), new Color(1f, 0.3f, 0.5f, 1f), new Color(0.3f, 0.8f, 1f, 1f), 70);
+            var listener = confetti.GameObject.AddComponent<ConfettiTextExplanationListener>();
+            listener.textExplanationComponent = hint;
+            listener.vfx = confetti;
+        }
+        return hint;
+    }
+
+    /// <summary>How to move, at the bottom of the screen until the first touch.</summary>
+    private static void BuildJoystickHint(Canvas canvas)
+    {
+        var label = Ui.Label("JoystickHint", canvas, textJoystickHint, 64f);
+        label.OutlineWidth = 4f;
+        label.RaycastTarget = false;
+        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 120f));
+        label.GameObject.AddComponent<JoystickTutorialListener>();
     }
 
     /// <summary>The bulldozer run's countdown under the progress bar, hidden until a run starts.</summary>

@@ -74,7 +74,7 @@ public static class HouseScene
         DecorationFurnishing.AddShine();
         new GameObject("Hide Walls").AddComponent<HideWallComponent>();
         AddInstallers(hub, players.Avatar);
-        AuctionStage.Build(content.Places.Auction, HouseInterface.Build());
+        AuctionStage.Build(content.Places.Auction, HouseInterface.Build(camera));
         AddServices(camera);
         HouseExtras.AddQuality();
         HouseExtras.AddOutsideServices();

@@ -34,6 +34,9 @@ public class NavigationComponent : Component
     /// <summary>The hint the navigation last asked for; empty until one is asked.</summary>
     public string TextExplanation { get; private set; } = "";
 
+    /// <summary>The stage hint line the navigation's hints are shown on.</summary>
+    [Inject(Optional = true)] public _GameData_.Scripts.UI.Hint.TextExplanationComponent? TextExplanationComponent { get; set; }
+
     [NonSerialized] private VacuumCleaner? _subscribedCleaner;
     [NonSerialized] private StackController? _subscribedStack;
 
@@ -107,7 +110,7 @@ public class NavigationComponent : Component
     private void CraftTableTarget()
     {
         SetTargetForArrow(craftTable, true);
-        TextExplanation = changeToolPhrase;
+        ShowHint(changeToolPhrase);
     }
 
     private void OnChangeGameState(IDStateGame id)
@@ -148,7 +151,13 @@ public class NavigationComponent : Component
     {
         if (!start) return;
         SetTargetForArrow(shop, true);
-        TextExplanation = upgradeTutorialPhrase;
+        ShowHint(upgradeTutorialPhrase);
+    }
+
+    private void ShowHint(string text)
+    {
+        TextExplanation = text;
+        TextExplanationComponent?.UpdateHint(text);
     }
 
     private void OnShopInteract(bool open) => SetArrowVisible(!open);

@@ -26,6 +26,7 @@ public class WorkerCarZone : HubCircleTriggerZone
     [Inject] public GameManager? gameManager;
     [Inject] public AdsComponent? adsComponent;
     [Inject(Optional = true)] public _GameData_.Scripts.Entities.Navigation.NavigationComponent? navigationComponent;
+    [Inject(Optional = true)] public _GameData_.Scripts.UI.Hint.TextExplanationComponent? textExplanationComponent;
     /// <summary>Where the guide arrow points once the zone shows: the zone itself when none is set.</summary>
     public Transform? targetToArrow;
     /// <summary>Films the truck as the level ends.</summary>
@@ -69,6 +70,7 @@ public class WorkerCarZone : HubCircleTriggerZone
     {
         GameObject.SetActive(true);
         navigationComponent?.SetTargetForArrow(targetToArrow ?? Transform, true);
+        textExplanationComponent?.UpdateHint(_GameData_.Scripts.UI.Hint.TextExplanationComponent.TextTakeMoney);
     }
 
     public override void Complete(bool state)

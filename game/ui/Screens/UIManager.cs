@@ -32,6 +32,8 @@ public class UIManager : Component
     /// <summary>The full pop-up beside the player.</summary>
     public FullCapacityRenderComponent? FullCapacityRenderComponent { get; set; }
     public GameObject? tutorialJoystick;
+    /// <summary>The stage hint line.</summary>
+    public TextExplanationComponent? TextExplanationComponent { get; set; }
     public Label? textComponent;
     public bool isWasOpenSettingsMenu;
 
@@ -129,6 +131,11 @@ public class UIManager : Component
     /// <summary>The decoration phase: the choose-decoration icon, the bar hidden.</summary>
     public void DecorHint()
     {
+        if (TextExplanationComponent is { } hint)
+        {
+            hint.HintWithoutBarActivate();
+            hint.UpdateHint(TextExplanationComponent.TextChooseDecoration);
+        }
         if (ConditionFillBarListener is not { } bar) return;
         bar.ChoiseDecorIcon();
         bar.source?.GameObject.SetActive(false);
@@ -138,6 +145,11 @@ public class UIManager : Component
 
     public void ResetHint()
     {
+        if (TextExplanationComponent is { } hint)
+        {
+            hint.HintWithoutBarDeactivate();
+            if (gameplayComponent != null) hint.Reset(gameplayComponent.GetCurrentState());
+        }
         if (ConditionFillBarListener is not { } bar) return;
         bar.source?.GameObject.SetActive(true);
         bar.ResetIcon();
