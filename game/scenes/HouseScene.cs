@@ -64,6 +64,7 @@ public static class HouseScene
         var content = HouseContent.Build(scene, GameAssets.Get<WallSettings>(HouseContent.WallSettingsName));
         HostLocal.Set(typeof(HouseContent.Places), content.Places);
         GuideArrow.Build(content.Places);
+        HouseTutorials.Build(content.Places);
         HouseMagnet.Build(content.Places, content.Generation.generator!.Transform);
         if (BulldozerUnlock.Wanted(scene, settings)) BulldozerUnlock.Build(content.Places.CarPad);
         // Parked on its pad; the generation moves the pad to the house, and the bulldozer takes its

@@ -12,4 +12,5 @@ public static class SaveKeys
     public const string unPickUpMoney = "un_coin";
     public const string keyFirstUpgrade = "f_up";
     public const string keyTutorialMagnet = "magnet_tutorial";
+    public const string keySecondLevelUpgrade = "2_upg_shop";
 }

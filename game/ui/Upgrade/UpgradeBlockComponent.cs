@@ -205,6 +205,9 @@ public class UpgradeBlockComponent : Component
         // Paid for now, so written now, with the balance: quitting before the next save loses neither.
         var entries = SaveEntries().ToList();
         if (gameManager?.MoneyComponent is { } money) entries.Add((SaveKeys.CoinKey, money.CoinsCount));
+        // A tutorial this upgrade completes is written with it.
+        foreach (var tutorial in FindObjectsOfType<_GameData_.Scripts.UI.Hint.UpgradeTutorialListener>())
+            if (tutorial.KeyOnUpgrade() is { } done) entries.Add(done);
         MementoSystem.SaveTogether(entries.ToArray());
         gameplayComponent?.CallUpgradeInstrumentAction(instrumentItem!, new Vector2Int(mainLevel, subLevel));
     }
