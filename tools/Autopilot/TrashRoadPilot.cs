@@ -79,7 +79,9 @@ public sealed class TrashRoadPilot
         {
             var piece = PickTrash(at, now);
             bool loaded = Spawner.followers.Count > 0 || (field != null && field.countProgress > 0);
-            if (Spawner.followers.Count >= PacksToCarry || Cleaner.IsFull || (piece == null && loaded)) Current = Phase.Sell;
+            // A dump still locked by the first house's tutorial opens when the tank is full (or the floor is clean).
+            bool dumpOpen = Places.DumpZone.Enabled;
+            if ((dumpOpen && Spawner.followers.Count >= PacksToCarry) || Cleaner.IsFull || (piece == null && loaded)) Current = Phase.Sell;
             else if (piece == null)
             {
                 _stick.Lift();

@@ -29,6 +29,9 @@ public class WorkZoneCraftTableTests
         house.FinishStageWork();
         house.Host.RunSeconds(1.5f);
         Assert.Equal(IDStateGame.demolishFurniture, house.Stage);
+        // The first house reveals its table with a fly-over that holds the player still.
+        house.WaitForReveals();
+        Assert.Equal(IDStateGame.demolishFurniture, house.Stage);
         house.DriveOut(house.Places.CraftTable);
 
         // In and straight out again: the fill and its sound stop, the stage stays.

@@ -58,6 +58,10 @@ internal sealed class WorkZoneHouse : IDisposable
 
     public IDStateGame Stage => Hub.GetCurrentState();
 
+    /// <summary>Runs until no reveal of the first house's locked places holds the player.</summary>
+    public void WaitForReveals() =>
+        Host.RunUntil(() => EngineObject.FindObjectOfType<_GameData_.Scripts.UI.Hint.LockZonesTutorial>(true) is not { RunningReveals: > 0 }, 30 * 15, "the reveals ended");
+
     /// <summary>The body the player drives now.</summary>
     public Transform Driven => Hub.data.CurrentCharacter!;
 

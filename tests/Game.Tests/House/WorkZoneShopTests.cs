@@ -14,7 +14,8 @@ public class WorkZoneShopTests
 {
     private static (WorkZoneHouse House, ShopTriggerZone Shop, List<bool> Menu) Open(int stage)
     {
-        var house = new WorkZoneHouse(house: 0, stage: stage);
+        // Past the upgrade tutorial, which keeps the first house's shop locked until it starts.
+        var house = new WorkZoneHouse(house: 0, stage: stage, saved: s => s.Save(Game.Scripts.Structs.SaveKeys.keyFirstUpgrade, 2));
         var shop = (ShopTriggerZone)WorkZoneHouse.Zone(house.Places.Shop);
         var menu = new List<bool>();
         house.Hub.ShopInteractAction += menu.Add;

@@ -20,6 +20,7 @@ public class MagnetTests
 
         public Rig()
         {
+            TrashRoadTests.OpenLockedPlaces();
             Hub.BlockMovementAction += Blocks.Add;
             Hub.ActivateMagnetAction += MagnetEvents.Add;
         }

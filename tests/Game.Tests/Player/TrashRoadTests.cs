@@ -29,6 +29,18 @@ public class TrashRoadTests
         return host;
     }
 
+    /// <summary>
+    /// Opens the first house's locked places at once, for tests of what happens in them rather than
+    /// of their reveals (which ZoneLockTests and TutorialTests play).
+    /// </summary>
+    internal static void OpenLockedPlaces()
+    {
+        var locks = EngineObject.FindObjectOfType<_GameData_.Scripts.UI.Hint.LockZonesTutorial>(true)!;
+        locks.Enabled = false;
+        foreach (var zone in new[] { locks.shop, locks.dump, locks.craftTable })
+            _GameData_.Scripts.UI.Hint.LockZonesTutorial.Unlock(zone);
+    }
+
     /// <summary>A real house opened at a saved stage of its decoration, with the style chosen before (as after a restart).</summary>
     internal static HeadlessHost StartStyledHouse(int level, int stage, int style = 0) =>
         StartHouse(level, stage, beforeStart: h => h.GetSystem<StorageSystem>().Saves.Save(SaveKeys.LevelDecorkey, new Vector2Int(level, style)));
@@ -38,7 +50,7 @@ public class TrashRoadTests
     {
         using var host = StartTrashStage();
         var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
-        var dump = EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.TriggerZones.DumpTriggerZone>()!;
+        var dump = EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.TriggerZones.DumpTriggerZone>(true)!;
         // The dump's pile, where the game manager sends the money items it pays.
         var money = (Gameplay.Stack.ItemStack)hub.gameManager!.MoneyItemsReceiver.Value!;
         Assert.Equal(IDStateGame.collectionTrash, hub.GetCurrentState());
@@ -48,8 +60,9 @@ public class TrashRoadTests
         var spawner = cleaner.GetComponent<FollowerSpawner>()!;
         int perPack = hub.gameManager!.gameSettings!.TrashCountForOnePack;
 
-        // Drive over every loose fragment in turn (stepping onto it, as the stick would).
-        for (int pass = 0; pass < 3 && spawner.followers.Count == 0; pass++)
+        // Drive over every loose fragment in turn (stepping onto it, as the stick would), until the
+        // tank is full: the first house keeps its dump locked until then.
+        for (int pass = 0; pass < 3 && !cleaner.IsFull; pass++)
             foreach (var fragment in EngineObject.FindObjectsOfType<GameData.Scripts.Entities.Trash.TrashComponent>())
             {
                 if (!fragment.Enabled || !fragment.GameObject.ActiveInHierarchy || fragment.IsMoving) continue;
@@ -60,6 +73,9 @@ public class TrashRoadTests
         Assert.True(field.countProgress > 0);
         Assert.True(hub.data.subProgressValue >= field.countProgress);
         Assert.True(field.trashCount >= perPack || spawner.followers.Count > 0);
+
+        // The dump opens with a fly-over that holds the cleaner still.
+        host.RunUntil(() => dump.Enabled && EngineObject.FindObjectOfType<_GameData_.Scripts.UI.Hint.LockZonesTutorial>(true)!.RunningReveals == 0, 600, "the dump was revealed");
 
         // Into the dump: the packs go, the fragments count as the stage's progress.
         int taken = field.countProgress;

@@ -25,7 +25,7 @@ public class GuideArrowTests
         var navigation = EngineObject.FindObjectOfType<NavigationComponent>()!;
         Assert.Equal(IDStateGame.collectionTrash, hub.GetCurrentState());
         return new Rig(host, hub, navigation, navigation.arrowHint3D!,
-            EngineObject.FindObjectOfType<DumpTriggerZone>()!.Transform, EngineObject.FindObjectOfType<CraftTableZone>()!.Transform);
+            EngineObject.FindObjectOfType<DumpTriggerZone>(true)!.Transform, EngineObject.FindObjectOfType<CraftTableZone>(true)!.Transform);
     }
 
     private static List<Transform> LooseTrash(GameplayComponent hub) =>
