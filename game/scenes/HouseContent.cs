@@ -136,6 +136,13 @@ public static class HouseContent
         var truck = Truck(parent, exit.Root.Transform.LocalPosition + new Vector3(3.6f, 0f, 0f));
         var exitZone = exit.Root.AddComponent<WorkerCarZone>();
         exitZone.zoneController = exit.Ring;
+        // At the end the truck drives off along the row, away from the house.
+        var drive = truck.AddComponent<_GameData_.Scripts.Entities.Decoration.TruckComponent>();
+        var away = new GameObject("Truck goes to");
+        away.Transform.SetParent(parent, false);
+        away.Transform.LocalPosition = truck.Transform.LocalPosition + new Vector3(30f, 0f, 0f);
+        drive.TargetPosition = away.Transform;
+        exitZone.truckComponent = drive;
         var truckCamera = new GameObject("Truck camera");
         truckCamera.Transform.SetParent(truck.Transform, false);
         var lens = truckCamera.AddComponent<VirtualCamera>();

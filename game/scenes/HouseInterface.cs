@@ -27,6 +27,7 @@ public static class HouseInterface
     public const string textFull = "FULL!";
     public const string textNeedMorePower = "NEED MORE POWER!";
     public const string textJoystickHint = "HOLD AND DRAG TO MOVE";
+    public const string textMagnetTutorial = "TAP THE MAGNET!";
     // Between the settings button (top left) and the coin counter (top right).
     private const float HintX = -100f, HintWidth = 500f, HintHeight = 150f;
 
@@ -67,7 +68,12 @@ public static class HouseInterface
         manager.TextExplanationComponent = BuildHint(canvas, hud, camera);
         BuildJoystickHint(canvas);
         BuildBulldozerTimer(hud);
-        SideOfferView.Build(hud);
+        // Under the side offers, so the offer the magnet tutorial points at stands out of the dark.
+        var dark = Ui.Image("MagnetTutorialDark", hud, new Color(0f, 0f, 0f, 0.55f));
+        dark.RectTransform.Stretch();
+        dark.RaycastTarget = false;
+        var offers = SideOfferView.Build(hud);
+        BuildMagnetTutorial(hud, dark, offers.Magnet);
         BuildPopups(canvas, manager);
 
         // Paint mode: a caption and the drag tutorial.
@@ -209,6 +215,26 @@ public static class HouseInterface
             listener.vfx = confetti;
         }
         return hint;
+    }
+
+    /// <summary>The magnet tutorial: the dark behind the offer and a bouncing arrow pointing at it.</summary>
+    private static void BuildMagnetTutorial(RectTransform hud, Image dark, _GameData_.Scripts.UI.Ads.MagnetRewardButton magnet)
+    {
+        var hand = Ui.Image("MagnetTutorialArrow", hud, new Color(1f, 0.85f, 0.2f, 1f), SpriteArt.Circle(64));
+        hand.RectTransform.Place(new Vector2(0f, 1f), new Vector2(SideOfferView.MagnetX + 170f, -SideOfferView.TopOffset), new Vector2(90f, 90f));
+        hand.RaycastTarget = false;
+        var tap = Ui.Label("Caption", hand, textMagnetTutorial, 54f);
+        tap.OutlineWidth = 4f;
+        tap.RaycastTarget = false;
+        tap.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(250f, 0f), new Vector2(360f, 90f));
+        var bounce = hand.GameObject.AddComponent<BounceEffect>();
+        var tutorial = hand.GameObject.AddComponent<MagnetTutorial>();
+        tutorial.sideRewardButton = magnet;
+        tutorial.image = hand;
+        tutorial.black = dark;
+        tutorial.animator = bounce;
+        hand.Enabled = dark.Enabled = tap.Enabled = false;
+        tutorial.caption = tap;
     }
 
     /// <summary>How to move, at the bottom of the screen until the first touch.</summary>

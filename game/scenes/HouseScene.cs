@@ -71,6 +71,7 @@ public static class HouseScene
         // home (and leaves the pad as its parent) when it first wakes for a run.
         var bulldozer = PlayerModels.AddBulldozer(GameAssets.Get<CameraStateItem>(CameraStateName), Vector3.Zero);
         bulldozer.Transform.SetParent(content.Places.CarPad.Root.Transform, false);
+        HouseTutorials.AddBulldozerTutorial(bulldozer.Transform);
         DecorationSupply.AddFlow(content.Places.Supply, players.Avatar, content.Places.Decision.Root.GetComponent<DecorationDecisionTriggerZone>(), content.Places.DeliveryTruck);
         DecorationFurnishing.AddShine();
         new GameObject("Hide Walls").AddComponent<HideWallComponent>();

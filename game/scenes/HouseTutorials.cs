@@ -23,6 +23,14 @@ public static class HouseTutorials
 
     public const int RevealPriority = 19;
 
+    /// <summary>The arrow to the parked bulldozer on the house that introduces it.</summary>
+    public static BulldozerTutorial AddBulldozerTutorial(Transform bulldozer)
+    {
+        var tutorial = new GameObject("Bulldozer tutorial").AddComponent<BulldozerTutorial>();
+        tutorial.target = bulldozer;
+        return tutorial;
+    }
+
     /// <summary>The first house's locks on the shop, the dump and the craft table, with the fly-over that reveals each.</summary>
     private static LockZonesTutorial AddZoneLocks(GameObject root, HouseContent.Places places)
     {

@@ -27,6 +27,8 @@ public class WorkerCarZone : HubCircleTriggerZone
     [Inject] public AdsComponent? adsComponent;
     [Inject(Optional = true)] public _GameData_.Scripts.Entities.Navigation.NavigationComponent? navigationComponent;
     [Inject(Optional = true)] public _GameData_.Scripts.UI.Hint.TextExplanationComponent? textExplanationComponent;
+    /// <summary>The truck that drives the worker off at the end.</summary>
+    public _GameData_.Scripts.Entities.Decoration.TruckComponent? truckComponent;
     /// <summary>Where the guide arrow points once the zone shows: the zone itself when none is set.</summary>
     public Transform? targetToArrow;
     /// <summary>Films the truck as the level ends.</summary>
@@ -80,6 +82,7 @@ public class WorkerCarZone : HubCircleTriggerZone
         hub.data.IsCarTrigger = true;
         hub.CallBlockMovement(true);
         if (uiManager?.variableJoystick is { } stick && stick.IsAlive()) stick.GameObject.SetActive(false);
+        if (navigationComponent?.arrowHint3D is { } arrow && arrow.IsAlive()) arrow.GameObject.SetActive(false);
         // Without a money-saver menu no close would ever come: go straight on.
         if (gameManager is { unPickMoneyCash: > 0 } && uiManager != null && uiManager.SaverMoneyMenuComponent.Value != null)
         {
@@ -165,6 +168,7 @@ public class WorkerCarZone : HubCircleTriggerZone
         {
             virtualCamera.Enabled = true;
         }
+        truckComponent?.StartMovingToTarget();
         gameplayComponent?.CallVisibilityNavigationArrowAction(false);
         foreach (var child in childToDeactivate)
             if (child.IsAlive()) child.SetActive(false);

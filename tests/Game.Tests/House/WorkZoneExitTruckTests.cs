@@ -28,8 +28,10 @@ public class WorkZoneExitTruckTests
         Assert.Equal(IDStateGame.auction, house.Stage);
         var exit = (WorkerCarZone)WorkZoneHouse.Zone(house.Places.ExitTruck);
         Assert.False(exit.GameObject.ActiveSelf);
-        // The auction hands control back.
+        // The auction hands control back: the arrow and the hint send the player to the truck.
         exit.ActivateZone();
+        Assert.Same(exit.Transform, EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.Navigation.ArrowHint3D>(true)!.target);
+        Assert.Equal(_GameData_.Scripts.UI.Hint.TextExplanationComponent.TextTakeMoney, EngineObject.FindObjectOfType<_GameData_.Scripts.UI.Hint.TextExplanationComponent>(true)!.Text);
         return (house, exit);
     }
 
@@ -57,6 +59,12 @@ public class WorkZoneExitTruckTests
         Assert.Equal(0, house.Host.GetSystem<StorageSystem>().Saves.Load(SaveKeys.GameStateKey, -1));
         Assert.False(house.Avatar.GameObject.ActiveSelf);
         Assert.True(exit.virtualCamera!.IsLive);
+        // The arrow is gone and the truck drives off.
+        Assert.False(EngineObject.FindObjectOfType<_GameData_.Scripts.Entities.Navigation.ArrowHint3D>(true)!.GameObject.ActiveSelf);
+        var parked = exit.truckComponent!.Transform.Position;
+        house.Host.RunSeconds(0.5f);
+        Assert.True(exit.truckComponent.IsMoving);
+        Assert.True(System.Numerics.Vector3.Distance(parked, exit.truckComponent.Transform.Position) > 1f);
 
         house.Host.RunUntil(() => SceneManager.ActiveScene.Name == LevelManager.BuyHomeScene, 150, "the map loaded");
         house.AssertNoErrors();
