@@ -188,7 +188,7 @@ public static class HouseInterface
         var block = Ui.Image("HintBlock", root, Panel, SpriteArt.RoundedRect(96, 96, 40));
         block.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, HintHeight), new Vector2(HintWidth, HintHeight), new Vector2(0.5f, 1f));
         block.RaycastTarget = false;
-        var text = Ui.Label("Text", block, "", 46f);
+        var text = Ui.Label("Text", block, "", 38f);
         text.OutlineWidth = 3f;
         text.RectTransform.Stretch(16, 10, 16, 10);
         text.RaycastTarget = false;

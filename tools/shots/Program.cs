@@ -22,12 +22,12 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --floor | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet | --offers | --ribbon | --shop | --play] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --floor | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet | --offers | --ribbon | --shop | --play | --tutorials] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
     {
-        bool decoration = false, guide = false, style = false, offers = false, ribbon = false, shop = false, play = false;
+        bool decoration = false, guide = false, style = false, offers = false, ribbon = false, shop = false, play = false, tutorials = false;
         string? outDir = null;
         int house = 1;
         bool? riding = null;
@@ -47,6 +47,7 @@ public static class Program
                 case "--ribbon": ribbon = true; break;
                 case "--shop": shop = true; break;
                 case "--play": play = true; break;
+                case "--tutorials": tutorials = true; break;
                 case "--house" when int.TryParse(Next(), out var h) && h is >= 1 and <= 5: house = h; break;
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
                 case "--bulldozer": bulldozer = true; break;
@@ -78,6 +79,7 @@ public static class Program
         Directory.CreateDirectory(data);
         try
         {
+            if (tutorials) return TutorialShots.Run(Path.GetFullPath(outDir), data, maxSeconds);
             if (shop) return ShopShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (ribbon) return RibbonShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (play) return PlayShots.Run(Path.GetFullPath(outDir), data, maxSeconds);
