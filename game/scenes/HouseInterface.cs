@@ -197,10 +197,11 @@ public static class HouseInterface
         controller.hintBlock = block.RectTransform;
         controller.height = HintHeight;
 
-        var big = Ui.Label("BigText", hud, "", 72f);
+        var big = Ui.Label("BigText", hud, "", 60f);
         big.OutlineWidth = 5f;
         big.RaycastTarget = false;
-        big.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1040f, 220f));
+        // Under the progress bar's icon, over the top of the step ribbon's band.
+        big.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -385f), new Vector2(1040f, 150f));
 
         var hint = root.GameObject.AddComponent<TextExplanationComponent>();
         hint.hintBlockController = controller;

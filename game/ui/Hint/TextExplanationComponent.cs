@@ -30,7 +30,7 @@ public class TextExplanationComponent : Component
     public string Text { get; private set; } = "";
 
     /// <summary>The sliding block shows the hints (not the big label).</summary>
-    public bool IsBlockShown => hintBlockController?.TextItem is { } item && item.GameObject.ActiveSelf;
+    public bool IsBlockShown => hintBlockController?.TextItem is { } item && item.GameObject.ActiveInHierarchy;
 
     public static Dictionary<IDStateGame, string> StageHints() => new()
     {
@@ -88,6 +88,8 @@ public class TextExplanationComponent : Component
     private void SetBlockShown(bool block)
     {
         if (hintBlockController?.TextItem is { } item) item.GameObject.SetActive(block);
+        // The empty block would stand at the top while the big label speaks.
+        if (hintBlockController?.hintBlock is { } panel) panel.GameObject.SetActive(block);
         if (bigText != null) bigText.GameObject.SetActive(!block);
     }
 }
