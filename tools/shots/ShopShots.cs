@@ -22,7 +22,8 @@ public static class ShopShots
     {
         using var backend = new RaylibBackend(new WindowOptions());
         using var host = new GameHost(backend, new HostOptions { DataDir = data });
-        if (!Program.OpenHouse(host, house, _ => true, "first")) return 1;
+        // Past the upgrade tutorial, which keeps the first house's shop locked until it starts.
+        if (!Program.OpenHouse(host, house, _ => true, "first", saves => saves.Save(Game.Scripts.Structs.SaveKeys.keyFirstUpgrade, 2))) return 1;
         var shots = new Program.Moments(outDir);
         var finger = new FingerStick(host);
         int frame = 0, phase = 0, mark = 0;
