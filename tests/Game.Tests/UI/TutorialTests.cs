@@ -97,12 +97,19 @@ public class TutorialTests
         var tutorial = new List<bool>();
         hub.UpgradeTutorialAction += tutorial.Add;
         Assert.False(Find<FirstSellListenerComponent>().Enabled);
+        var locks = Find<LockZonesTutorial>();
+        Assert.True(locks.shop!.IsLocked && locks.dump!.IsLocked);
         host.RunSeconds(1.2f);
         Assert.Empty(tutorial);
         host.RunSeconds(0.6f);
         Assert.Equal([true], tutorial);
         Assert.Same(navigation.shop, navigation.arrowHint3D!.target);
         Assert.True(Find<FirstUpgradeListenerComponent>().worldTextPopUp!.IsShown);
+        // The shop's reveal runs; the dump waits for the tank.
+        Assert.Equal(1, locks.RunningReveals);
+        host.RunUntil(() => locks.RunningReveals == 0, 30 * 10, "the shop was revealed");
+        Assert.False(locks.shop.IsLocked);
+        Assert.True(locks.dump.IsLocked);
 
         // Every write from the purchase on already holds the finished tutorial.
         var written = new List<int>();
