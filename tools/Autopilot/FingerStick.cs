@@ -44,13 +44,6 @@ public sealed class FingerStick
             Lift();
             return;
         }
-        // While the stick is hidden (a menu, a reveal of a place) the thumb comes off and waits: the
-        // stick that comes back answers a new touch, not one held through its absence.
-        if (EngineObject.FindObjectOfType<VariableJoystick>() is not { } stick || !stick.GameObject.ActiveInHierarchy)
-        {
-            Lift();
-            return;
-        }
         flat = Vector2.Normalize(flat);
         // A stick hidden and shown again (a menu, a cut-scene) lost the touch: lift and press anew.
         if (_down && ++_held > DeadFrames && !Responds())
