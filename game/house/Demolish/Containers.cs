@@ -152,14 +152,35 @@ public class FloorContainer : TrashContainer
         return n;
     }
 
-    /// <summary>The empty floor that will be laid again: cells shown, fragments hidden.</summary>
+    /// <summary>The empty floor that will be laid again: cells shown, fragments hidden but under the furniture still standing.</summary>
     public virtual void ActivationCellsForDecoration()
     {
+        var standing = StandingFurniture();
         foreach (var cell in FragmentedChildComponents)
         {
             cell.GameObject.SetActive(true);
-            foreach (var fragment in cell.elements) fragment.GameObject.SetActive(false);
+            cell.EmptyForDecoration(standing);
         }
+    }
+
+    /// <summary>
+    /// The ground footprints (x and z) of the solid furniture still standing once the decoration has
+    /// begun (all demolition comes before it, so that furniture stays); none before.
+    /// </summary>
+    private List<(Vector2 Min, Vector2 Max)> StandingFurniture()
+    {
+        var footprints = new List<(Vector2 Min, Vector2 Max)>();
+        var hub = gameplayComponent;
+        if (hub == null || hub.GetCurrentGameStateItem().SubState != SubGameState.decoration) return footprints;
+        foreach (var container in hub.BuildingData.FurnitureContainer)
+            foreach (var piece in container.FurnitureChildComponents)
+            {
+                if (!piece.IsAlive() || piece.IsDestroy || !piece.GameObject.ActiveInHierarchy) continue;
+                foreach (var c in piece.GetComponentsInChildren<Collider>())
+                    if (!c.IsTrigger && c.Enabled && c.GameObject.ActiveInHierarchy)
+                        footprints.Add((new Vector2(c.Bounds.Min.X, c.Bounds.Min.Z), new Vector2(c.Bounds.Max.X, c.Bounds.Max.Z)));
+            }
+        return footprints;
     }
 
     /// <summary>The floor as finished.</summary>

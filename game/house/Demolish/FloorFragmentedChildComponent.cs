@@ -32,8 +32,10 @@ public class FloorFragmentedChildComponent : Component, IItemReceiver
     [NonSerialized] private float minDistance = float.MaxValue;
 
     public Collider? Collider => collider;
-    public int AmountIndex => elements.Count;
+    /// <summary>Fragments the new floor needs: those under furniture that stays are laid already.</summary>
+    public int AmountIndex => elements.Count - covered;
     public TrashComponent? TargetTrashComponent => lastTarget;
+    [NonSerialized] private int covered;
 
     /// <summary>Preparation, run by the floor container: gathers the fragments and joins the container.</summary>
     public void PreStart()
@@ -79,7 +81,26 @@ public class FloorFragmentedChildComponent : Component, IItemReceiver
         return true;
     }
 
-    public bool CanReceive => index < elements.Count;
+    public bool CanReceive => index < AmountIndex;
+
+    /// <summary>
+    /// The cell emptied for the new floor, but for the fragments under a piece of furniture that stays in
+    /// the house (footprints on the ground, x and z): no worker reaches under a sofa with a tile, so
+    /// those keep lying and are not asked for.
+    /// </summary>
+    public void EmptyForDecoration(IReadOnlyList<(Vector2 Min, Vector2 Max)> standing)
+    {
+        covered = 0;
+        foreach (var fragment in elements)
+        {
+            var at = fragment.OriginWorldPosition;
+            bool under = standing.Any(b => at.X > b.Min.X && at.X < b.Max.X && at.Z > b.Min.Y && at.Z < b.Max.Y);
+            // Back in its place and at rest, as a laid tile, before it is shown.
+            if (under && fragment.Enabled) fragment.DisableObject();
+            fragment.GameObject.SetActive(under);
+            if (under) covered++;
+        }
+    }
 
     public int CanReceiveAmount(ItemConfigBase value) => int.MaxValue;
 

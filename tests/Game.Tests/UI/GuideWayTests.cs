@@ -43,6 +43,14 @@ public class GuideWayTests
 
         public Vector3 At => Worker.Transform.Position;
 
+        /// <summary>One frame of the stick towards the goal, through the house's doors.</summary>
+        public void StepTowards(Vector3 goal)
+        {
+            _steering.Steer(At, goal, _now);
+            _now += Frame;
+            Host.Step();
+        }
+
         /// <summary>Walks with the stick until the condition holds, following the house's doors, or the arrow when asked.</summary>
         public bool WalkUntil(Vector3 goal, Func<bool> arrived, float seconds, bool byArrow = false)
         {
@@ -102,6 +110,70 @@ public class GuideWayTests
                 Assert.True(yard.WalkUntil(RoomMiddle(yard.House, room), () => yard.Navigator.RoomAt(yard.At) == room.Index, 60f),
                     $"the worker walked into room {room.Index} (stuck at {yard.At})");
         }
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
+
+    /// <summary>
+    /// Plays a decoration stage with the stick: loads at the supply box, carries the load to where
+    /// <paramref name="target"/> sends it and stands there (within <paramref name="near"/>) while it is put down.
+    /// </summary>
+    private static void CarryUntilTheStageEnds(Yard yard, Func<Vector3, Vector3?> target, float near, Func<string> left)
+    {
+        var stage = yard.Hub.GetCurrentState();
+        var box = EngineObject.FindObjectOfType<DecorationBox>(true)!;
+        var arms = EngineObject.FindObjectOfType<BackpackComponent>()!;
+        for (float t = 0f; yard.Hub.GetCurrentState() == stage; t += Frame)
+        {
+            var at = yard.At;
+            Assert.True(t < 900f, $"{stage} ended ({yard.Hub.data.progressValue}/{yard.Hub.data.AmountsInteractableByState[stage]}); worker at {at}; left: {left()}");
+            bool atBox = Vector3.Distance(at with { Y = 0f }, box.Transform.Position with { Y = 0f }) < 1.3f;
+            bool moving = arms.ItemStack!.ItemsList.Any(i => i.Moving);
+            Vector3? goal = null;
+            if (arms.CurrentCapacity == 0 || (!arms.IsFullStack && box.CanGiveItems() && !moving && atBox))
+                goal = box.Transform.Position + new Vector3(0f, 0f, -0.6f);
+            else if (!moving) goal = target(at);
+            if (goal is { } g && Vector3.Distance(g, at with { Y = 0f }) > near) yard.StepTowards(g);
+            else
+            {
+                yard.Stick.Lift();
+                yard.Host.Step();
+            }
+        }
+    }
+
+    [Fact]
+    public void The_third_house_walls_built_by_the_player_then_its_new_floor_laid_tile_by_tile_with_the_stick()
+    {
+        using var host = TrashRoadTests.StartStyledHouse(2, 4);
+        host.RunSeconds(4.5f);
+        var yard = new Yard(host);
+        Assert.Equal(IDStateGame.buildWalls, yard.Hub.GetCurrentState());
+        var arms = EngineObject.FindObjectOfType<BackpackComponent>()!;
+
+        // Block by block to the nearest wall still open, standing beside it on the worker's side.
+        var walls = yard.Hub.BuildingData.WallContainer.SelectMany(c => c.WallComponents).ToList();
+        CarryUntilTheStageEnds(yard, at =>
+        {
+            var wall = walls.Where(w => w.CanReceive && w.DecorationTrigger is BoxCollider)
+                .OrderBy(w => Vector3.DistanceSquared(w.Transform.TransformPoint(((BoxCollider)w.DecorationTrigger!).Center) with { Y = 0f }, at with { Y = 0f })).FirstOrDefault();
+            if (wall == null) return null;
+            var trigger = (BoxCollider)wall.DecorationTrigger!;
+            var middle = wall.Transform.TransformPoint(trigger.Center) with { Y = 0f };
+            var across = wall.Transform.TransformDirection(trigger.Size.X < trigger.Size.Z ? Vector3.UnitX : Vector3.UnitZ) with { Y = 0f };
+            return middle + across * ((Vector3.Dot(at - middle, across) >= 0f ? 1f : -1f) * 0.32f);
+        }, 0.12f, () => $"{walls.Count(w => w.CanReceive)} walls");
+        host.RunUntil(() => yard.Hub.GetCurrentState() == IDStateGame.decorationFloor, 30 * 20);
+        Assert.Equal(IDStateGame.decorationFloor, yard.Hub.GetCurrentState());
+        host.RunSeconds(1f);
+
+        // Tile by tile to the nearest free spot of the load's kind, in every room, the furniture still standing;
+        // the stage ends only when every spot it asks for is laid.
+        var cells = yard.Hub.BuildingData.FloorContainer.SelectMany(f => f.FragmentedChildComponents).ToList();
+        IEnumerable<Vector3> Free(Vector3 at) => cells.Where(c => c.CanReceive).Select(c => c.GetClosest(at)).Where(f => f != null).Select(f => f!.Transform.Position with { Y = 0f });
+        CarryUntilTheStageEnds(yard, at => cells.Where(c => c.TypeEnvMaterial == arms.currentTypeEnvFloor && c.CanReceive).Select(c => c.GetClosest(at)).Where(f => f != null)
+                .Select(f => f!.Transform.Position with { Y = 0f }).OrderBy(p => Vector3.DistanceSquared(p, at with { Y = 0f })).Cast<Vector3?>().FirstOrDefault(),
+            MathF.Sqrt(arms.MaxDistanceForDecoration) * 0.5f, () => string.Join(" ", Free(yard.At)));
+        Assert.Equal(IDStateGame.auction, yard.Hub.GetCurrentState());
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
