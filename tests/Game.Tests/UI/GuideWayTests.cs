@@ -125,7 +125,7 @@ public class GuideWayTests
         for (float t = 0f; yard.Hub.GetCurrentState() == stage; t += Frame)
         {
             var at = yard.At;
-            Assert.True(t < 900f, $"{stage} ended ({yard.Hub.data.progressValue}/{yard.Hub.data.AmountsInteractableByState[stage]}); worker at {at}; left: {left()}");
+            Assert.True(t < 900f, $"{stage} did not end within 900 s ({yard.Hub.data.progressValue}/{yard.Hub.data.AmountsInteractableByState[stage]}); worker at {at}; left: {left()}");
             bool atBox = Vector3.Distance(at with { Y = 0f }, box.Transform.Position with { Y = 0f }) < 1.3f;
             bool moving = arms.ItemStack!.ItemsList.Any(i => i.Moving);
             Vector3? goal = null;
