@@ -158,7 +158,10 @@ public class VacuumCleaner : Component, IEnabledComponent, ICameraContainer
     {
         if (magneticFieldItem == null) return;
         CurrentFieldSize = InstrumentPower.At(magneticFieldItem.power, level.Y);
-        if (MagneticField?.trigger is { } sphere) sphere.Radius = CurrentFieldSize;
+        if (MagneticField == null) return;
+        // Every suction sphere grows with the upgrade, the high one as well as the main one.
+        foreach (var sphere in MagneticField.GetComponents<SphereCollider>())
+            if (sphere.IsTrigger) sphere.Radius = CurrentFieldSize;
     }
 
     public void OnHandleUpgradeInstrumentAction(InstrumentItem item, Vector2Int level)

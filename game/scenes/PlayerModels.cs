@@ -366,6 +366,12 @@ public static class PlayerModels
         var suction = root.AddComponent<SphereCollider>();
         suction.IsTrigger = true;
         suction.Radius = 1.5f;
+        // The same reach again higher up: rubble thrown onto the shop's kiosk or a truck's bed is
+        // sucked down from beside it, else a stage could never reach its end without the magnet.
+        var high = root.AddComponent<SphereCollider>();
+        high.IsTrigger = true;
+        high.Radius = suction.Radius;
+        high.Center = new Vector3(0f, MagneticField.HighReach, 0f);
 
         var look = main.data[0].prefab!;
         var shape = PrimitiveObjects.Create("Body", look.GetComponent<MeshFilter>()!.SharedMesh!, null, root.Transform, new Vector3(0f, CleanerLift, 0f));

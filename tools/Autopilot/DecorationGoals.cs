@@ -44,10 +44,12 @@ public static class DecorationGoals
         }
         if (stage == IDStateGame.decorationFloor)
         {
+            // Piece by piece, so a spot out of reach sets aside only itself, not its whole cell.
             var spot = hub.BuildingData.FloorContainer.SelectMany(f => f.FragmentedChildComponents)
                 .Where(c => c.TypeEnvMaterial == arms.currentTypeEnvFloor && c.CanReceive)
-                .Select(c => c.GetClosest(at)).Where(f => f != null && Open(f.Transform.Position))
-                .OrderBy(f => Vector3.DistanceSquared(f!.Transform.Position, at)).FirstOrDefault();
+                .SelectMany(c => c.elements)
+                .Where(f => f.IsAlive() && !f.GameObject.ActiveSelf && !f.CompareTag(FloorFragmentedChildComponent.DecoringTargetTag) && Open(f.Transform.Position))
+                .OrderBy(f => Vector3.DistanceSquared(f.Transform.Position, at)).FirstOrDefault();
             return spot == null ? null : spot.Transform.Position with { Y = 0f };
         }
         // In front of the nearest spot or face that still takes one.

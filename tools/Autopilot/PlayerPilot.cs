@@ -595,9 +595,12 @@ public sealed class PlayerPilot
             _stick.Lift();
             return;
         }
-        if (DecorationGoals.Next(Hub, Places.Supply, arms, at, Avoided) is { } goal) Walk(at, goal, stop: 0.12f);
+        if (DecorationGoals.Next(Hub, Places.Supply, arms, at, Avoided) is { } goal) Walk(at, goal, stop: DecorationStop(goal));
         else _stick.Lift();
     }
+
+    // A floor tile is laid within about 0.84 m of its spot (a squared reach of 0.7): half that is near enough.
+    private float DecorationStop(Vector3 goal) => Hub.GetCurrentState() == IDStateGame.decorationFloor ? 0.4f : 0.12f;
 
     // ---- the auction and the exit ----
 
@@ -656,7 +659,7 @@ public sealed class PlayerPilot
             (_trackedSince, _trackedBest) = (_now, left);
             return;
         }
-        if (_now - _trackedSince < NoHeadway || left < 1f) return;
+        if (_now - _trackedSince < NoHeadway || left < 0.3f) return;
         _avoid.Add((goal with { Y = 0f }, _now + AvoidFor));
         _detour = _nav?.RoomCentre(_nav.RoomAt(goal));
         _detourUntil = _now + Detour;

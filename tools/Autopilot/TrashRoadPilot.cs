@@ -163,7 +163,7 @@ public sealed class TrashRoadPilot
     }
 
     /// <summary>Higher up than the suction reaches: lying on a roof or a kiosk, out of the player's way.</summary>
-    public const float OutOfReach = 1.2f;
+    public const float OutOfReach = 3f;
 
     private static bool Usable(TrashComponent piece) =>
         piece.IsAlive() && piece.Enabled && piece.GameObject.ActiveInHierarchy && !piece.IsMoving && piece.Transform.Position.Y < OutOfReach;

@@ -20,6 +20,8 @@ public class MagneticField : Component, IFullComponent
     [Inject(Optional = true)] public GameplayComponent? gameplayComponent;
 
     public SphereCollider? trigger;
+    /// <summary>Height of the centre of the second suction sphere, which takes rubble lying on props.</summary>
+    public const float HighReach = 1.8f;
     public TrashStackCollectorComponent? trashStackCollectorComponent;
     public List<MeshRenderer> meshRenderers = new();
 

@@ -30,10 +30,11 @@ public class PlayThroughTests
 
     private sealed record HouseRun(string Name, float GameSeconds, double WallSeconds, int Errors);
 
-    // Without the free helpers only as far as the last house that offers one.
-    [Theory(Skip = "Stops in the third house's new floor: the worker finds no way to the floor spots west of the rebuilt wall.")]
-    [InlineData(true, 5)]
-    [InlineData(false, 3)]
+    // Without the free helpers only as far as the last house that offers one; the first two houses on every run.
+    [Theory]
+    [InlineData(true, 5, Skip = "Stops in the fourth house's wall stage: 888 pieces of wall outlast the stage's bound.")]
+    [InlineData(false, 3, Skip = "Without the magnet the third house's first trash stage does not end within its bound.")]
+    [InlineData(false, 2)]
     public void PlayThrough_of_the_shipped_houses_from_a_fresh_data_folder(bool freeHelpers, int houses)
     {
         var wall = Stopwatch.StartNew();
@@ -86,6 +87,9 @@ public class PlayThroughTests
             }
             if (pilot.Scene != BuyHomeScene.Name) reloaded = false;
         }
+
+        // The last purchase is paid a moment after its tap.
+        if (failure == null) for (int i = 0; i < 60; i++) { pilot.Tick(); host.Step(); }
 
         // The report: per house its game time and wall time, and every stage.
         foreach (var run in runs) _out.WriteLine($"{run.Name}: {run.GameSeconds:0} s game, {run.WallSeconds:0.0} s wall, {run.Errors} errors");
