@@ -180,7 +180,7 @@ public class GuideWayTests
     [Fact]
     public void Shut_in_the_finished_fourth_house_when_the_auction_begins_the_worker_follows_the_arrow_out_to_the_ring()
     {
-        using var host = TrashRoadTests.StartStyledHouse(3, 6);
+        using var host = TrashRoadTests.StartStyledHouse(3, 5);
         host.RunSeconds(1f);
         var yard = new Yard(host);
         var deepest = yard.House.Blueprint.Rooms[^1];
