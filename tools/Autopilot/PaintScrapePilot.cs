@@ -1,5 +1,6 @@
 using System.Numerics;
 using _GameData_.Scripts.Entities.Decoration;
+using _GameData_.Scripts.Entities.Demolish;
 using _GameData_.Scripts.ScriptableObjects.Items;
 using Engine;
 using Game.Scripts.Core;
@@ -116,7 +117,7 @@ public sealed class PaintScrapePilot
         for (int i = 0; i < t.ChildCount; i++)
         {
             var tile = t.GetChild(i);
-            if (!tile.GameObject.ActiveSelf || tile.GetComponent<Rigidbody>() is not { IsKinematic: true }) continue;
+            if (!tile.GameObject.ActiveSelf || !WallScratcherContainer.IsOnWall(tile)) continue;
             var screen = camera.WorldToScreenPoint(tile.Position);
             if (screen.Z <= 0f || screen.X < 0f || screen.Y < 0f || screen.X > camera.PixelWidth || screen.Y > camera.PixelHeight) continue;
             var p = new Vector2(screen.X, screen.Y);

@@ -76,14 +76,16 @@ public class PaintRemovalZone : Component
         hub.CallPaintingTriggerAction(true);
     }
 
-    /// <summary>Back from the face (its frame: z into the room) far enough that the screen takes in its whole width, a little above its middle.</summary>
+    /// <summary>Looking down on the face from above the room (its frame: z into the room), from far enough that the screen takes in its whole width.</summary>
     public static void Frame(VirtualCamera lens, float faceWidth, float aspect)
     {
+        const float elevation = 38f * MathF.PI / 180f;
         float halfAcross = MathF.Atan(MathF.Tan(lens.FieldOfView * MathF.PI / 360f) * Math.Max(0.1f, aspect));
-        float back = Math.Max(2.6f, faceWidth * 0.55f / MathF.Tan(halfAcross));
+        float distance = Math.Max(3.2f, faceWidth * 0.55f / MathF.Tan(halfAcross));
         var t = lens.Transform;
-        t.LocalPosition = new System.Numerics.Vector3(0f, 0.6f, back);
-        t.LocalRotation = Quat.LookRotation(new System.Numerics.Vector3(0f, -0.6f, -back), System.Numerics.Vector3.UnitY);
+        var offset = new System.Numerics.Vector3(0f, MathF.Sin(elevation), MathF.Cos(elevation)) * distance;
+        t.LocalPosition = offset;
+        t.LocalRotation = Quat.LookRotation(-offset, System.Numerics.Vector3.UnitY);
     }
 
     private void OnHandlePainting(bool on)

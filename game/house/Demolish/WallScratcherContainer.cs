@@ -1,5 +1,6 @@
 using Engine;
 using Game.Scripts.Core;
+using Game.Scripts.Structs;
 using GameData.Scripts.Entities.Trash;
 
 namespace _GameData_.Scripts.Entities.Demolish;
@@ -76,6 +77,13 @@ public class WallScratcherContainer : Component
     /// <summary>Whether a body is one of the tiles of this front.</summary>
     public bool Owns(Rigidbody tile) => parent.IsAlive() && tile.Transform.Parent == parent!.Transform;
 
+    /// <summary>
+    /// A tile still on the wall: kinematic on the wall's layer. A knocked tile is on the trash layer,
+    /// and stays off the wall when it comes to rest (and turns kinematic again) on the floor.
+    /// </summary>
+    public static bool IsOnWall(Transform tile) =>
+        tile.GameObject.Layer == GameLayers.Fractured && tile.GetComponent<Rigidbody>() is { IsKinematic: true };
+
     public void SetupMaterials(Rigidbody tile)
     {
         var front = wallFrontComponents[type];
@@ -106,7 +114,7 @@ public class WallScratcherContainer : Component
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var tile = t.GetChild(i);
-            if (tile.GetComponent<Rigidbody>() is { IsKinematic: true }) tile.GameObject.SetActive(false);
+            if (IsOnWall(tile)) tile.GameObject.SetActive(false);
             else tile.SetParent(null, true);
         }
         parent.SetActive(false);
