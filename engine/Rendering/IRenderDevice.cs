@@ -21,6 +21,9 @@ public interface IRenderDevice
 
     /// <summary>Draws one camera's view now, into its target texture.</summary>
     void Render(Camera camera);
+
+    /// <summary>Frees the device's copy of a texture now (it is made again if the texture is used later).</summary>
+    void Forget(Texture texture) { }
 }
 
 /// <summary>

@@ -52,7 +52,7 @@ public sealed class Parameter
 [Serializable]
 public sealed class Brush
 {
-    public const string ShaderName = "Scratch/Shaders/Brush";
+    public const string ShaderName = "Scratch brush";
     public const int DefaultBrushSize = 64;
 
     public Texture? brushTexture;
@@ -89,7 +89,8 @@ public sealed class Brush
     {
         get
         {
-            material ??= new Material(Shader.Find(ShaderName) ?? Shader.Register(ShaderName, null, null)) { Name = "Scratch brush", Color = new Color(0f, 0f, 0f, 1f) };
+            // Flat black through the stamp's alpha, blended over the mask: the built-in unlit stage does it.
+            material ??= new Material(Shader.Find(Shader.UnlitName)!) { Name = ShaderName, Color = new Color(0f, 0f, 0f, 1f), RenderQueue = RenderQueues.Transparent };
             material.MainTexture = BrushTexture;
             return material;
         }

@@ -22,7 +22,11 @@ public static class FillCalculationUtility
             fillTexture.ReadPixelsFrom(copy, 0, 0, w, h, 0, 0);
             fillTexture.Apply();
         }
-        finally { copy.Release(); }
+        finally
+        {
+            copy.Release();
+            Graphics.Forget(copy);
+        }
         long sum = 0;
         foreach (var p in fillTexture.GetPixels32()) sum += p.R;
         return sum / (w * h * 255f);
@@ -79,13 +83,15 @@ public sealed class ScratchSurface : IDisposable
         if (width < 1 || height < 1) return;
         var old = MaskTarget;
         if (old != null && old.Width == width && old.Height == height) return;
-        var mask = new RenderTexture(width, height, 32) { Name = "Scratch mask" };
+        // No depth: every stamp draws over the ones before it, on either device.
+        var mask = new RenderTexture(width, height, 0) { Name = "Scratch mask" };
         Graphics.Clear(mask, Color.White);
         if (old != null)
         {
             fillTexture = null;
             CopyKept(old, mask);
             old.Release();
+            Graphics.Forget(old);
         }
         MaskTarget = mask;
     }
@@ -176,7 +182,11 @@ public sealed class ScratchSurface : IDisposable
     public void Dispose()
     {
         if (MaskTarget != null && RenderTexture.Active == MaskTarget) RenderTexture.Active = null;
-        MaskTarget?.Release();
+        if (MaskTarget != null)
+        {
+            MaskTarget.Release();
+            Graphics.Forget(MaskTarget);
+        }
         MaskTarget = null;
         fillTexture = null;
         foreach (var b in builders.Values) buildersPool.Release(b);
