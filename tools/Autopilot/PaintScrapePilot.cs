@@ -48,6 +48,9 @@ public sealed class PaintScrapePilot
 
     public bool Done => _hub.GetCurrentState() != IDStateGame.demolishPaintOnWall;
 
+    /// <summary>Every front is off (the stage is at its threshold, and goes on at the craft table) or the stage is over.</summary>
+    public bool Finished => Done || _hub.data.IsCanChangeState;
+
     public void Tick()
     {
         if (Done)
