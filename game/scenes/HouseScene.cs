@@ -76,6 +76,7 @@ public static class HouseScene
         DecorationFurnishing.AddShine();
         new GameObject("Hide Walls").AddComponent<HideWallComponent>();
         PaintRemoval.BuildScratcher().camera = camera;
+        PaintRemoval.BuildWallpaper(camera);
         AddInstallers(hub, players.Avatar);
         AuctionStage.Build(content.Places.Auction, HouseInterface.Build(camera));
         AddServices(camera);

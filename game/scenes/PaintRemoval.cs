@@ -101,6 +101,30 @@ public static class PaintRemoval
         return new WallScratcherContainer.WallFrontComponent { parent = root, percentToDestroy = PercentToDestroy, materialsDemolish = knocked };
     }
 
+    /// <summary>
+    /// The painting's picture of the wall: a full-screen scratch-off image under the caption (hidden
+    /// until a bucket lands), the camera that takes the picture and the component that runs it.
+    /// </summary>
+    public static WallpaperScratcherComponent BuildWallpaper(Camera camera)
+    {
+        var canvas = Ui.Canvas("Wallpaper", 9);
+        var image = Ui.Add<Kelvane.ScratchImage>("Wall picture", canvas);
+        image.RectTransform.Stretch();
+        image.GameObject.SetActive(false);
+        var shotObject = new GameObject("Screenshot camera");
+        var shot = shotObject.AddComponent<Camera>();
+        shot.BackgroundColor = camera.BackgroundColor;
+        shotObject.SetActive(false);
+        var go = new GameObject("Wallpaper painting");
+        var tool = go.AddComponent<ScreenshotCaptureTool>();
+        tool.screenshotCamera = shot;
+        var wallpaper = go.AddComponent<WallpaperScratcherComponent>();
+        wallpaper.camera = camera;
+        wallpaper.screenshotCaptureTool = tool;
+        wallpaper.wallpaperImage = image;
+        return wallpaper;
+    }
+
     /// <summary>The scene's scraper: one finger on whichever wall front is being scraped.</summary>
     public static ScratcherComponent BuildScratcher(Transform? parent = null)
     {

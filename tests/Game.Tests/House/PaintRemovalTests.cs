@@ -164,4 +164,48 @@ public class PaintRemovalTests
         scratcher.OnHandleDragPosition(new Vector2(100f, 100f));
         Assert.Null(scratcher.CurrentWallScratcherContainer);
     }
+
+    [Fact]
+    public void A_bucket_on_a_face_freezes_the_wall_into_a_picture_that_the_finger_wipes_off_in_round_stamps()
+    {
+        using var host = TrashRoadTests.StartStyledHouse(3, 4);
+        var road = new BackpackRoadTests.Road(host);
+        var hub = road.Hub;
+        var ui = EngineObject.FindObjectOfType<UIManager>(true)!;
+        var wallpaper = EngineObject.FindObjectOfType<WallpaperScratcherComponent>()!;
+        Assert.Equal(IDStateGame.decorationPaintOnWall, hub.GetCurrentState());
+        Assert.False(wallpaper.IsShown);
+        var painting = new List<bool>();
+        hub.PaintingTriggerAction += painting.Add;
+        int puffs = 0;
+        wallpaper.Puff += _ => puffs++;
+
+        road.Fill();
+        var zone = hub.BuildingData.PaintZoneContainer!.childs[0];
+        road.StandAt(zone.Transform.TransformPoint(new Vector3(0f, 0f, 0.7f)), 2);
+        host.RunUntil(() => wallpaper.IsShown, 120, "the picture of the wall came up");
+        Assert.Equal(new[] { true }, painting);
+        Assert.Equal(UIManager.textPaintOnWall, ui.textComponent!.Text);
+        Assert.False(ui.variableJoystick!.GameObject.ActiveSelf);
+        var image = wallpaper.wallpaperImage!;
+        Assert.NotNull(image.Texture);
+        Assert.Equal(512, image.Texture!.Width);
+        Assert.Equal(1f, image.CurrentScratchAmount);
+
+        var wipe = new Renovate.Autopilot.WallpaperWipePilot(host);
+        float first = 1f;
+        host.RunUntil(() =>
+        {
+            bool on = wipe.Tick();
+            if (first == 1f && image.CurrentScratchAmount < 1f) first = image.CurrentScratchAmount;
+            return !on;
+        }, 30 * 60, "the picture was wiped off");
+        wipe.Lift();
+        Assert.InRange(first, 0.5f, 0.999f);
+        Assert.Equal(new[] { true, false }, painting);
+        Assert.False(wallpaper.IsShown);
+        Assert.True(ui.variableJoystick.GameObject.ActiveSelf);
+        Assert.True(zone.paintObjects[hub.data.decorIndex]!.ActiveSelf, "the new paint is on beneath");
+        Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
+    }
 }
