@@ -94,7 +94,7 @@ public class SideOfferTests
     [Fact]
     public void No_offer_slides_in_while_the_money_saver_is_open()
     {
-        using var rig = new Rig(OpenHouse, 0);
+        using var rig = new Rig(OpenHouse, 2);
         var offer = rig.Bulldozer;
         var ui = EngineObject.FindObjectOfType<Game.Scripts.UI.UIManager>()!;
         var saver = EngineObject.FindObjectOfType<SaverMoneyMenu>(true)!;
@@ -110,7 +110,7 @@ public class SideOfferTests
     [Fact]
     public void A_failed_advertisement_on_an_offer_grants_nothing_and_leaves_the_offer_running()
     {
-        using var rig = new Rig(OpenHouse, 0);
+        using var rig = new Rig(OpenHouse, 2);
         var offer = rig.Bulldozer;
         rig.Host.RunUntil(() => offer.IsShown, (int)((rig.Settings.BulldozerADSSettings!.durationCoolDownFirstShow + 3f) * 30f), "the offer slid in");
         rig.Host.RunSeconds(0.5f);
