@@ -15,6 +15,7 @@ public static class Program
         ["house"] = HouseBench.Run,
         ["bulldozer"] = BulldozerBench.Run,
         ["interface"] = InterfaceBench.Run,
+        ["scratch"] = ScratchBench.Run,
     };
 
     public static int Main(string[] args)

@@ -265,6 +265,12 @@ internal sealed unsafe partial class GpuResources : IDisposable
         return g.Target;
     }
 
+    public void Forget(Texture2D texture)
+    {
+        if (!textures.Remove(texture, out var g)) return;
+        Raylib_cs.Raylib.UnloadTexture(g.Texture);
+    }
+
     public void Forget(RenderTexture rt)
     {
         if (!targets.TryGetValue(rt, out var g)) return;

@@ -120,7 +120,11 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                 case CommandBuffer.DrawMeshCommand d when open:
                     SceneRenderer.Begin3D(view, proj);
                     Rlgl.DisableBackfaceCulling();
+                    // A target made without depth draws each mesh over what is there, as the headless device does.
+                    bool flat = current!.DepthBits == 0;
+                    if (flat) Rlgl.DisableDepthTest();
                     Scene.DrawSingle(d.Mesh, d.SubMesh, d.Matrix, d.Material);
+                    if (flat) Rlgl.EnableDepthTest();
                     Rlgl.EnableBackfaceCulling();
                     SceneRenderer.End3D();
                     current!.Touch();
@@ -143,6 +147,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         var rs = host.GetSystem<RenderingSystem>();
         if (!Scene.Prepared) Scene.PrepareFrame(rs, host.Time.TimeSinceStart);
         backend.RenderCameraToTarget(rs, camera, target);
+    }
+
+    public void Forget(Texture texture)
+    {
+        if (texture is RenderTexture rt) gpu.Forget(rt);
+        else if (texture is Engine.Texture2D t2) gpu.Forget(t2);
     }
 
     internal static Raylib_cs.Color ToRl(Color c)

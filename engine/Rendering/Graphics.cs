@@ -28,4 +28,15 @@ public static class Graphics
     }
 
     public static void Clear(RenderTexture target, Color color) => Device.Clear(target, color);
+
+    /// <summary>Frees the device's copy of a texture that will not be drawn again.</summary>
+    public static void Forget(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Device.Forget(texture);
+    }
+
+    /// <summary>The size of the screen the cameras draw to.</summary>
+    public static int ScreenWidth => System?.ScreenWidth ?? RenderingSystem.DefaultScreenWidth;
+    public static int ScreenHeight => System?.ScreenHeight ?? RenderingSystem.DefaultScreenHeight;
 }

@@ -146,6 +146,7 @@ public static class DecorationFurnishing
         lens.Priority = 30;
         lens.Enabled = false;
         zone.camera = lens;
+        PaintRemoval.Add(zone, plan.Size, plan.Room % 3);
         zone.Enabled = false;
         go.SetActive(false);
         return zone;

@@ -75,6 +75,8 @@ public static class HouseScene
         DecorationSupply.AddFlow(content.Places.Supply, players.Avatar, content.Places.Decision.Root.GetComponent<DecorationDecisionTriggerZone>(), content.Places.DeliveryTruck);
         DecorationFurnishing.AddShine();
         new GameObject("Hide Walls").AddComponent<HideWallComponent>();
+        PaintRemoval.BuildScratcher().camera = camera;
+        PaintRemoval.BuildWallpaper(camera);
         AddInstallers(hub, players.Avatar);
         AuctionStage.Build(content.Places.Auction, HouseInterface.Build(camera));
         AddServices(camera);

@@ -56,7 +56,9 @@ public class ContentTests
                 bool demolition = s.id is demolishFloor or demolishWall or demolishFurniture or demolishPaintOnWall;
                 if (demolition)
                 {
-                    Assert.True(s.InstrumentItem != null, $"{where}: {s.id} carries its instrument");
+                    // Old paint comes off with the finger; the floor scraper would break the floor meanwhile.
+                    if (s.id == demolishPaintOnWall) Assert.True(s.InstrumentItem == null, $"{where}: {s.id} hands out no instrument");
+                    else Assert.True(s.InstrumentItem != null, $"{where}: {s.id} carries its instrument");
                     Assert.True(i + 1 < stages.Count && stages[i + 1].id == collectionTrash, $"{where}: {s.id} is followed by the trash it leaves");
                 }
                 if (s.id == collectionTrash)

@@ -37,6 +37,8 @@ public static class DecorationShots
         int stuckFrames = 0, nudges = 0;
         var stuckFrom = Vector3.Zero;
         int frame = 0, maxFrames = (int)(maxSeconds / Step), leftBoxAt = -1, layingAt = -1, floorAt = -1, popAt = -1, paintAt = -1, furnitureAt = -1;
+        var wipe = new WallpaperWipePilot(host);
+        int wipeAt = -1;
         for (; frame < maxFrames && !host.QuitRequested; frame++)
         {
             if (hub == null && EngineObject.FindObjectOfType<HouseGenerator>()?.House is { } built && EngineObject.FindObjectOfType<GameplayComponent>() is { } found)
@@ -45,6 +47,26 @@ public static class DecorationShots
                 box = EngineObject.FindObjectOfType<DecorationBox>(true);
                 arms = EngineObject.FindObjectOfType<BackpackComponent>();
                 nav = new HouseNavigator(built.Blueprint!, built.Root.Transform);
+            }
+            // The painting's picture of the wall is up: wiped off with a finger before walking on.
+            var wallpaper = EngineObject.FindObjectOfType<WallpaperScratcherComponent>();
+            if (wallpaper is { IsShown: true } && hub != null)
+            {
+                finger.Lift();
+                if (wipeAt < 0) wipeAt = frame;
+                if (frame == wipeAt + 2) shots.Once("10a-wall-picture-drag-to-paint", backend);
+                if (wallpaper.wallpaperImage!.CurrentScratchAmount < 0.6f) shots.Once("10b-wiping-the-picture", backend);
+                shots.Frame = frame;
+                shots.Where = $"{hub.GetCurrentState()}, picture left {wallpaper.wallpaperImage.CurrentScratchAmount:0.00}";
+                if (frame > wipeAt + 2) wipe.Tick();
+                host.Frame(Step);
+                continue;
+            }
+            wipe.Lift();
+            if (wipeAt >= 0 && frame < wipeAt + 200 && hub != null)
+            {
+                shots.Frame = frame;
+                shots.Once("10c-picture-wiped-new-paint", backend);
             }
             if (hub != null && box != null && arms != null && nav != null && hub.IsLevelStarted)
             {

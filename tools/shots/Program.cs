@@ -22,7 +22,7 @@ namespace Renovate.Shots;
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --floor | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet | --offers | --ribbon | --shop | --play | --tutorials] [--max-seconds S]";
+    private const string Usage = "usage: Shots --out DIR [--house N (1-5)] [--riding on|off] [--bulldozer | --floor | --scrape | --craft | --exit | --auction | --decoration | --guide | --map | --style | --magnet | --offers | --ribbon | --shop | --play | --tutorials] [--max-seconds S]";
     private const float Step = 1f / 30f;
 
     public static int Main(string[] args)
@@ -31,7 +31,7 @@ public static class Program
         string? outDir = null;
         int house = 1;
         bool? riding = null;
-        bool bulldozer = false, floor = false;
+        bool bulldozer = false, floor = false, scrape = false;
         float maxSeconds = 120f;
         bool craft = false, exit = false, auction = false, map = false, magnet = false;
         for (int i = 0; i < args.Length; i++)
@@ -52,6 +52,7 @@ public static class Program
                 case "--riding" when Next() is "on" or "off": riding = args[i] == "on"; break;
                 case "--bulldozer": bulldozer = true; break;
                 case "--floor": floor = true; break;
+                case "--scrape": scrape = true; break;
                 case "--craft": craft = true; break;
                 case "--exit": exit = true; break;
                 case "--auction": auction = true; break;
@@ -91,6 +92,7 @@ public static class Program
             if (decoration) return DecorationShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             if (auction) return AuctionShots.Run(Path.GetFullPath(outDir), data, house - 1);
             if (floor) return FloorShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
+            if (scrape) return ScrapeShots.Run(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             if (bulldozer) return RunBulldozer(Path.GetFullPath(outDir), data, house - 1, maxSeconds);
             return exit
                 ? RunExit(Path.GetFullPath(outDir), data, house - 1)

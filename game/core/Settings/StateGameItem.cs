@@ -18,4 +18,6 @@ public sealed class StateGameItem : ScriptableAsset
     public float PlayerIsNotInZoneRadiusDefault = 5f;
     public float disableDistanceForStaticObject = 0.5f;
     public LayerMask LayerMaskForState;
+    /// <summary>The stamp that wipes the wall's picture off in a painting stage; none takes the painting's default.</summary>
+    public Kelvane.Brush? BrushForWall;
 }

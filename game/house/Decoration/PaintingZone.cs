@@ -220,6 +220,9 @@ public class PaintingZone : BaseTriggerZone, IItemReceiver
         }
         sfxPuff?.Play();
         GlobalPools.ReleaseOrDestroy(item);
+        // The wall as it was is frozen into a picture for the finger to wipe off; the paint goes on beneath.
+        if (gameplayComponent != null && gameplayComponent.GetCurrentState() == IDStateGame.decorationPaintOnWall)
+            gameplayComponent.CallPaintingTriggerAction(true);
         ShowPaint(gameplayComponent?.data.decorIndex ?? 0, animate: true);
     }
 

@@ -422,8 +422,3 @@ public class FurnitureContainer : TrashContainer
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(false);
     }
 }
-
-/// <summary>A wall front that the scraper works on.</summary>
-public class WallScratcherContainer : Component
-{
-}

@@ -18,8 +18,8 @@ public class PaintTests
     [Fact]
     public void Every_bucket_put_to_a_face_paints_it_in_the_chosen_style_and_counts_until_the_furniture_stage()
     {
-        // House4's sixth stage paints the walls.
-        using var host = TrashRoadTests.StartStyledHouse(3, 5);
+        // House4's fifth stage paints the walls.
+        using var host = TrashRoadTests.StartStyledHouse(3, 4);
         var road = new BackpackRoadTests.Road(host);
         var hub = road.Hub;
         hub.data.decorIndex = 2;
@@ -64,35 +64,30 @@ public class PaintTests
     {
         // The paint-removal stage reports the player walking in; the painting stage does not.
         { 0, true },
-        { 5, false },
+        { 4, false },
     };
-
-    private static void OpenWithPaintRemoval(HeadlessHost host)
-    {
-        var assets = host.GetSystem<AssetLibrary>();
-        assets.Get<LevelItem>("House4").statesSettings[0] = assets.Get<StateGameItem>("DemolishPaintOnWall");
-    }
 
     [Theory]
     [MemberData(nameof(EntryCases))]
     public void The_player_walking_into_a_face_is_reported_only_outside_the_painting(int stage, bool reported)
     {
-        // No house opens with paint removal for now: this one does, for the test.
-        using var host = stage == 0 ? TrashRoadTests.StartHouse(3, 0, beforeStart: OpenWithPaintRemoval) : TrashRoadTests.StartStyledHouse(3, stage);
+        using var host = stage == 0 ? TrashRoadTests.StartHouse(3, 0) : TrashRoadTests.StartStyledHouse(3, stage);
         var road = new BackpackRoadTests.Road(host);
         var zone = Zones(road.Hub)[0];
         Assert.True(zone.IsActiveAndEnabled);
         var seen = new List<bool>();
         zone.TriggerAction += seen.Add;
         road.StandAt(Front(zone), 3);
-        road.StandAt(Front(zone) + zone.Transform.Forward * 4f, 3);
-        Assert.Equal(reported ? new[] { true, false } : Array.Empty<bool>(), seen);
+        // Walked into in the paint removal, the face holds the worker until its old paint is off.
+        if (!reported) road.StandAt(Front(zone) + zone.Transform.Forward * 4f, 3);
+        Assert.Equal(reported ? new[] { true } : Array.Empty<bool>(), seen);
+        Assert.Equal(reported, zone.GetComponent<PaintRemovalZone>()!.IsScraping);
     }
 
     [Fact]
     public void A_house_opened_after_its_painting_shows_every_face_painted()
     {
-        using var host = TrashRoadTests.StartStyledHouse(3, 6);
+        using var host = TrashRoadTests.StartStyledHouse(3, 5);
         var hub = EngineObject.FindObjectOfType<GameplayComponent>()!;
         Assert.Equal(IDStateGame.decorationFurniture, hub.GetCurrentState());
         Assert.All(Zones(hub), z =>

@@ -10,8 +10,8 @@ namespace Game.Tests.House;
 /// <summary>The painting view of a shipped house's paint zones, and the new furniture's solid body.</summary>
 public class PaintZoneViewTests
 {
-    // House4 paints its walls at its sixth stage; House1's auction follows its new furniture.
-    private const int House4 = 3, Painting = 5, House1 = 0, House1Auction = 3;
+    // House4 paints its walls at its fifth stage; House1's auction follows its new furniture.
+    private const int House4 = 3, Painting = 4, House1 = 0, House1Auction = 3;
 
     [Fact]
     public void The_painting_view_closes_on_the_face_hides_the_buckets_paints_in_the_style_and_gives_the_view_back()

@@ -132,7 +132,7 @@ public class WallHidingTests
     [Fact]
     public void Hiding_stays_off_after_the_painting_threshold_until_the_next_item_is_taken_from_the_supply_box()
     {
-        using var host = TrashRoadTests.StartStyledHouse(3, 5);
+        using var host = TrashRoadTests.StartStyledHouse(3, 4);
         host.Step(5);
         var walk = new Walk(host);
         var box = EngineObject.FindObjectOfType<DecorationBox>(true)!;

@@ -21,8 +21,8 @@ public class ZoneCaptionTests
     [MemberData(nameof(Windows))]
     public void No_side_offer_covers_a_zone_caption_while_the_worker_walks_along_the_places(int width, int height)
     {
-        // The fourth house offers both the bulldozer and the magnet.
-        using var house = new WorkZoneHouse(3, 0);
+        // The fourth house offers both the bulldozer and the magnet (from its furniture demolition on).
+        using var house = new WorkZoneHouse(3, 2);
         house.Host.Input.WindowWidth = width;
         house.Host.Input.WindowHeight = height;
         var offers = new List<Rect>();

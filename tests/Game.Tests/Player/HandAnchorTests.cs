@@ -11,7 +11,7 @@ public class HandAnchorTests
     {
         { 0, 2, nameof(DecorationSupply.BoxHold) },    // House1: new furniture
         { 2, 4, nameof(DecorationSupply.ChestHold) },  // House3: walls built again
-        { 3, 5, nameof(DecorationSupply.BucketHold) }, // House4: the walls painted
+        { 3, 4, nameof(DecorationSupply.BucketHold) }, // House4: the walls painted
     };
 
     [Theory]

@@ -85,9 +85,9 @@ public class GuideWayTests
     [Theory]
     [InlineData(2, 5)] // the third house's new floor
     [InlineData(2, 6)] // its auction
-    [InlineData(3, 5)] // the fourth house's painting, among solid walls
-    [InlineData(3, 6)] // its new furniture
-    [InlineData(3, 7)] // its auction
+    [InlineData(3, 5)] // the fourth house's new furniture, among solid walls
+    [InlineData(3, 6)] // its auction
+    [InlineData(3, 7)] // a saved stage past its last: the auction
     public void A_rebuilt_house_opened_at_a_late_stage_lets_the_worker_walk_from_his_start_to_every_zone(int level, int stage)
     {
         using var host = TrashRoadTests.StartStyledHouse(level, stage);
@@ -180,7 +180,7 @@ public class GuideWayTests
     [Fact]
     public void Shut_in_the_finished_fourth_house_when_the_auction_begins_the_worker_follows_the_arrow_out_to_the_ring()
     {
-        using var host = TrashRoadTests.StartStyledHouse(3, 6);
+        using var host = TrashRoadTests.StartStyledHouse(3, 5);
         host.RunSeconds(1f);
         var yard = new Yard(host);
         var deepest = yard.House.Blueprint.Rooms[^1];
@@ -221,7 +221,7 @@ public class GuideWayTests
 
     [Theory]
     [InlineData(0, 3)] // the first house's auction
-    [InlineData(3, 7)] // the fourth's
+    [InlineData(3, 6)] // the fourth's
     [InlineData(4, 9)] // the fifth's, whose entrance is at the trucks' end of the front
     public void From_anywhere_in_front_of_the_house_the_arrow_leads_round_the_parked_trucks_to_the_exit_truck(int level, int auction)
     {

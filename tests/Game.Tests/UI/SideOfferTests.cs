@@ -49,7 +49,7 @@ public class SideOfferTests
     [Fact]
     public void The_bulldozer_offer_comes_after_its_first_cool_down_and_its_reward_starts_a_run()
     {
-        using var rig = new Rig(OpenHouse, 0);
+        using var rig = new Rig(OpenHouse, 2);
         var offer = rig.Bulldozer;
         var timing = rig.Settings.BulldozerADSSettings!;
         Assert.True(offer.GameObject.ActiveSelf);
@@ -75,7 +75,7 @@ public class SideOfferTests
     [Fact]
     public void An_unused_offer_fills_its_ring_slides_out_and_waits_the_long_cool_down()
     {
-        using var rig = new Rig(OpenHouse, 0);
+        using var rig = new Rig(OpenHouse, 2);
         var offer = rig.Bulldozer;
         var timing = rig.Settings.BulldozerADSSettings!;
         var slid = new List<bool>();
@@ -94,7 +94,7 @@ public class SideOfferTests
     [Fact]
     public void No_offer_slides_in_while_the_money_saver_is_open()
     {
-        using var rig = new Rig(OpenHouse, 0);
+        using var rig = new Rig(OpenHouse, 2);
         var offer = rig.Bulldozer;
         var ui = EngineObject.FindObjectOfType<Game.Scripts.UI.UIManager>()!;
         var saver = EngineObject.FindObjectOfType<SaverMoneyMenu>(true)!;
@@ -110,7 +110,7 @@ public class SideOfferTests
     [Fact]
     public void A_failed_advertisement_on_an_offer_grants_nothing_and_leaves_the_offer_running()
     {
-        using var rig = new Rig(OpenHouse, 0);
+        using var rig = new Rig(OpenHouse, 2);
         var offer = rig.Bulldozer;
         rig.Host.RunUntil(() => offer.IsShown, (int)((rig.Settings.BulldozerADSSettings!.durationCoolDownFirstShow + 3f) * 30f), "the offer slid in");
         rig.Host.RunSeconds(0.5f);
@@ -132,7 +132,7 @@ public class SideOfferTests
 
     [Theory]
     [InlineData(1, true)]  // the trash stage: no bulldozer
-    [InlineData(0, false)] // a demolition stage: no magnet
+    [InlineData(2, false)] // a demolition stage: no magnet
     [InlineData(4, true)]  // the renovation has begun: neither
     [InlineData(4, false)]
     public void An_offer_stays_away_where_it_has_nothing_to_give(int stage, bool bulldozer)
@@ -147,7 +147,7 @@ public class SideOfferTests
     [Fact]
     public void The_magnet_offer_in_the_trash_stage_pulls_the_trash_for_an_advertisement()
     {
-        using var rig = new Rig(OpenHouse, 1);
+        using var rig = new Rig(OpenHouse, 3);
         var offer = rig.MagnetOffer;
         Assert.True(rig.Hub.AmountTrashOnScene() >= offer.minAmountTrashOnSceneToAppearMagnet);
         rig.Host.RunUntil(() => offer.IsShown, (int)((rig.Settings.MagnetSettings!.durationCoolDownFirstShow + 3f) * 30f), "the magnet offer slid in");
