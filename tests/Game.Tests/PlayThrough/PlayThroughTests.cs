@@ -32,7 +32,7 @@ public class PlayThroughTests
 
     // Without the free helpers only as far as the last house that offers one; the first two houses on every run.
     [Theory]
-    [InlineData(true, 5, Skip = "Stops in the fourth house's wall stage: 888 pieces of wall outlast the stage's bound.")]
+    [InlineData(true, 5, Skip = "The pilot does not yet scrape the fourth house's old paint, and its walls outlasted their bound before.")]
     [InlineData(false, 3, Skip = "Without the magnet the third house's first trash stage does not end within its bound.")]
     [InlineData(false, 2)]
     public void PlayThrough_of_the_shipped_houses_from_a_fresh_data_folder(bool freeHelpers, int houses)
