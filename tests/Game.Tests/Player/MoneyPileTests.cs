@@ -66,9 +66,15 @@ public class MoneyPileTests
         float before = manager.MoneyComponent!.CoinsCount;
 
         Assert.True(pilot.Cleaner.IsControllerEnabled);
+        // A pack still trailing may sell on the way in: count what the collectors take.
+        int picked = 0;
+        foreach (var collector in EngineObject.FindObjectsOfType<_GameData_.Scripts.Entities.Player.MoneyCollectorComponent>(true))
+            collector.CollectMoneyAction += () => picked++;
         WalkIntoPile(host, pilot.Hub, pile);
         Assert.Equal(Control.vacuum, pilot.Hub.data.characterControl);
-        AssertPaidIn(host, manager, before, items);
+        host.RunUntil(() => manager.unPickMoneyCash == 0, 300, "every item in the pile was picked");
+        Assert.True(picked >= items, $"the cleaner picked {picked} of the {items} items");
+        AssertPaidIn(host, manager, before, picked);
         Assert.DoesNotContain(host.Log.Entries, e => e.Type is LogType.Error or LogType.Exception);
     }
 
