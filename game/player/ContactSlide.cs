@@ -141,9 +141,11 @@ public sealed class ContactSlide
         var tangent = Vector3.Cross(Vector3.UnitY, prop.Normal);
         var bounds = prop.Collider.Bounds;
         float plus = 0f, minus = 0f;
-        foreach (var x in new[] { bounds.Min.X, bounds.Max.X })
-        foreach (var z in new[] { bounds.Min.Z, bounds.Max.Z })
+        // The four corners of the prop's footprint, without an array a step.
+        for (int corner = 0; corner < 4; corner++)
         {
+            float x = (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X;
+            float z = (corner & 2) == 0 ? bounds.Min.Z : bounds.Max.Z;
             float along = Vector3.Dot(new Vector3(x - prop.Point.X, 0f, z - prop.Point.Z), tangent);
             plus = MathF.Max(plus, along);
             minus = MathF.Max(minus, -along);
